@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Cabline.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScriptPath { get; init; }
+    public int? Seed { get; init; }
+    public string? DeviceLanguage { get; init; }
+    public bool Verbose { get; init; }
+
+    /// <summary>"bench" and its arguments, when the first word is "bench".</summary>
+    public string[]? BenchArgs { get; init; }
+
+    public const string Usage =
+        "usage: cabline [--headless] [--data-dir DIR] [--script FILE|-] [--seed N] [--device-language NAME] [--verbose]\n" +
+        "       cabline bench [render|drive|...] [--json]";
+
+    /// <summary>Parses the arguments; a bad one gives an error text instead.</summary>
+    public static (LaunchOptions? options, string? error) Parse(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "bench") return (new LaunchOptions { BenchArgs = args[1..], Headless = true }, null);
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
+                case "--data-dir":
+                    o = o with { DataDir = Next() ?? "" };
+                    if (o.DataDir!.Length == 0) return (null, "--data-dir needs a folder");
+                    break;
+                case "--script":
+                    o = o with { ScriptPath = Next() ?? "" };
+                    if (o.ScriptPath!.Length == 0) return (null, "--script needs a file or -");
+                    break;
+                case "--seed":
+                    var s = Next();
+                    if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return (null, $"--seed needs a whole number, got {s ?? "nothing"}");
+                    o = o with { Seed = seed };
+                    break;
+                case "--device-language":
+                    o = o with { DeviceLanguage = Next() ?? "" };
+                    if (o.DeviceLanguage!.Length == 0) return (null, "--device-language needs a name");
+                    break;
+                case "-h" or "--help": return (null, Usage);
+                default: return (null, $"unknown argument {a}\n{Usage}");
+            }
+        }
+        return (o, null);
+    }
+}

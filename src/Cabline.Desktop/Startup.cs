@@ -1,0 +1,32 @@
+using Cabline.Game;
+using Cabline.Platform;
+
+namespace Cabline.Desktop;
+
+/// <summary>The start of every launch, window or headless: clean state, folders, log, settings, store, first scene.</summary>
+public static class Startup
+{
+    public static void Boot(LaunchOptions options)
+    {
+        Engine.Reset();
+        GameSetup.ResetGameState();
+
+        var data = AppFolders.ResolveDataFolder(options.DataDir);
+        AppPaths.DataFolder = data;
+        Log.Verbose = options.Verbose;
+        Log.OpenFile(Path.Combine(data, AppFolders.LogFileName));
+        Log.Info($"Cabline starting ({(options.Headless ? "headless" : "window")}), data folder {data}");
+
+        AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
+
+        var store = SettingsStore.Open(Path.Combine(data, AppFolders.StoreFileName));
+        SettingsStore.SetCurrent(store);
+        if (store.Recovered)
+            Log.Info($"Started with a fresh store; the unreadable one is kept as {store.DamagedCopyPath}");
+
+        if (options.Seed is { } seed) SharedRandom.SetSeed(seed);
+
+        GameSetup.Configure();
+        SceneManager.Load(GameSetup.FirstScene);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json.Nodes;
+
+namespace Cabline.Platform.Automation;
+
+/// <summary>A script command added by the game: it reads its arguments and may run frames.</summary>
+public delegate IEnumerable<FrameRequest> ScriptCommand(ScriptLine line, ScriptContext context);
+
+/// <summary>A path resolver added by the game: the value for the path's segments after its first.</summary>
+public delegate JsonNode? PathResolver(IReadOnlyList<string> segments, int line);
+
+/// <summary>Yielded by a running script when it wants one frame to run.</summary>
+public readonly struct FrameRequest
+{
+    public static readonly FrameRequest One = default;
+}
+
+/// <summary>What a script can ask of the app it runs in.</summary>
+public sealed class ScriptContext
+{
+    public required TextWriter Out { get; init; }
+    public required TextWriter Error { get; init; }
+
+    /// <summary>Writes a PNG of the current frame; returns false when this run cannot render.</summary>
+    public Func<string, bool> Screenshot { get; init; } = _ => false;
+
+    /// <summary>Runs <paramref name="n"/> frames.</summary>
+    public IEnumerable<FrameRequest> Frames(int n)
+    {
+        for (int i = 0; i < n; i++) yield return FrameRequest.One;
+    }
+}
+
+/// <summary>
+/// The commands and paths the game adds to the script language, and what the runner needs to know
+/// of the game (its classes for CLASS.FIELD paths, the store, when start-up has settled).
+/// </summary>
+public static class AutomationRegistry
+{
+    private static readonly Dictionary<string, ScriptCommand> commands = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, PathResolver> paths = new(StringComparer.Ordinal);
+    private static readonly List<System.Reflection.Assembly> gameAssemblies = new();
+
+    public static IReadOnlyDictionary<string, ScriptCommand> Commands => commands;
+    public static IReadOnlyDictionary<string, PathResolver> Paths => paths;
+    public static IReadOnlyList<System.Reflection.Assembly> GameAssemblies => gameAssemblies;
+
+    /// <summary>True once the game has started as a player would see it; the script starts then.</summary>
+    public static Func<bool> StartupSettled { get; set; } = () => true;
+
+    /// <summary>Extra top-level members of a dump (events, ads, toasts, camera, ...).</summary>
+    public static Dictionary<string, Func<JsonNode?>> DumpSections { get; } = new(StringComparer.Ordinal);
+
+    public static void AddCommand(string name, ScriptCommand command) => commands[name] = command;
+
+    public static void AddPath(string first, PathResolver resolver) => paths[first] = resolver;
+
+    public static void AddGameAssembly(System.Reflection.Assembly a)
+    {
+        if (!gameAssemblies.Contains(a)) gameAssemblies.Add(a);
+    }
+
+    public static void Reset()
+    {
+        commands.Clear();
+        paths.Clear();
+        gameAssemblies.Clear();
+        DumpSections.Clear();
+        StartupSettled = () => true;
+    }
+}

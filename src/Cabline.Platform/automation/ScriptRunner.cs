@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Cabline.Platform.Automation;
+
+/// <summary>How a script run ended.</summary>
+public enum ScriptOutcome
+{
+    /// <summary>The script ran to its end or to <c>quit</c>: the app quits normally.</summary>
+    Quit,
+
+    /// <summary><c>kill</c>: the run ends at once, without the quit notices.</summary>
+    Kill,
+}
+
+/// <summary>
+/// Runs a script of the automation language. The runner is a routine that yields whenever it
+/// wants a frame to run, so the same script drives a headless run and the real window.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly List<ScriptLine> lines;
+    private readonly ScriptContext context;
+
+    public ScriptRunner(string text, ScriptContext context)
+    {
+        this.context = context;
+        lines = ScriptText.Parse(text);
+        foreach (var l in lines) Validate(l);
+    }
+
+    /// <summary>The number of failed expectations so far.</summary>
+    public int Failures { get; private set; }
+
+    public ScriptOutcome Outcome { get; private set; } = ScriptOutcome.Quit;
+
+    private static readonly HashSet<string> builtIn = new(StringComparer.Ordinal)
+    {
+        "frames", "wait", "until", "tap", "press", "down", "up", "key", "click",
+        "set", "sets", "unset", "expect", "print", "dump", "screenshot", "echo", "quit", "kill",
+    };
+
+    /// <summary>Syntax checks done before the first frame: commands, argument counts, numbers, operators.</summary>
+    private static void Validate(ScriptLine l)
+    {
+        int n = l.Number;
+        void Args(int min, int max)
+        {
+            if (l.Args.Count < min || l.Args.Count > max)
+                throw new ScriptException(n, $"{l.Command} takes {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} argument(s), got {l.Args.Count}");
+        }
+        switch (l.Command)
+        {
+            case "frames": Args(1, 1); Int(l.Args[0], n); break;
+            case "wait": Args(1, 1); Number(l.Args[0], n); break;
+            case "until":
+                if (l.Args.Count != 3 && l.Args.Count != 5) throw new ScriptException(n, "until takes PATH OP VALUE [max S]");
+                Check.ValidateOperator(l.Args[1], n);
+                ValueJson.ParseLiteral(l.Args[2], n);
+                if (l.Args.Count == 5)
+                {
+                    if (l.Args[3] != "max") throw new ScriptException(n, $"expected \"max\", got {l.Args[3]}");
+                    Number(l.Args[4], n);
+                }
+                break;
+            case "expect":
+                Args(3, 3);
+                Check.ValidateOperator(l.Args[1], n);
+                ValueJson.ParseLiteral(l.Args[2], n);
+                break;
+            case "tap" or "press" or "down" or "up" or "print" or "screenshot": Args(1, 1); break;
+            case "key":
+                Args(1, 1);
+                if (l.Args[0] != "back") throw new ScriptException(n, $"unknown key {l.Args[0]} (only \"back\")");
+                break;
+            case "click": Args(2, 2); Number(l.Args[0], n); Number(l.Args[1], n); break;
+            case "set": Args(2, 2); Int(l.Args[1], n); break;
+            case "sets": Args(2, 2); break;
+            case "unset": Args(1, 1); break;
+            case "dump": Args(0, 1); break;
+            case "echo": break;
+            case "quit" or "kill": Args(0, 0); break;
+            default:
+                if (!AutomationRegistry.Commands.ContainsKey(l.Command)) throw new ScriptException(n, $"unknown command \"{l.Command}\"");
+                break;
+        }
+    }
+
+    /// <summary>The run: yields once per frame it wants. Script errors surface as <see cref="ScriptException"/>.</summary>
+    public IEnumerable<FrameRequest> Run()
+    {
+        foreach (var l in lines)
+        {
+            if (Engine.HasQuit) yield break;
+            if (l.Command == "quit") { Outcome = ScriptOutcome.Quit; yield break; }
+            if (l.Command == "kill") { Outcome = ScriptOutcome.Kill; yield break; }
+            foreach (var f in Execute(l)) yield return f;
+        }
+    }
+
+    private IEnumerable<FrameRequest> Execute(ScriptLine l)
+    {
+        int n = l.Number;
+        switch (l.Command)
+        {
+            case "frames":
+                foreach (var f in context.Frames(Int(l.Args[0], n))) yield return f;
+                break;
+            case "wait":
+                foreach (var f in context.Frames((int)Math.Round(Number(l.Args[0], n) * FrameClock.FramesPerSecond, MidpointRounding.AwayFromZero))) yield return f;
+                break;
+            case "until":
+            {
+                double max = l.Args.Count == 5 ? Number(l.Args[4], n) : 600;
+                long limit = FrameClock.FrameCount + (long)Math.Round(max * FrameClock.FramesPerSecond);
+                var expected = ValueJson.ParseLiteral(l.Args[2], n);
+                while (true)
+                {
+                    var actual = PathValues.Resolve(l.Args[0], n);
+                    if (Check.Holds(actual, l.Args[1], expected, n)) break;
+                    if (FrameClock.FrameCount >= limit || Engine.HasQuit)
+                    {
+                        Fail(l, expected, actual, $" (not within {max.ToString(CultureInfo.InvariantCulture)} s)");
+                        break;
+                    }
+                    yield return FrameRequest.One;
+                }
+                break;
+            }
+            case "expect":
+            {
+                var expected = ValueJson.ParseLiteral(l.Args[2], n);
+                var actual = PathValues.Resolve(l.Args[0], n);
+                if (!Check.Holds(actual, l.Args[1], expected, n)) Fail(l, expected, actual, "");
+                break;
+            }
+            case "tap":
+            {
+                var o = ObjectPaths.Require(l.Unquoted(0), n);
+                var point = o.GetComponent<UiRect>()?.ScreenCenter ?? throw new ScriptException(n, $"\"{l.Unquoted(0)}\" is not an interface element");
+                var receiver = Pointer.HitTest(point);
+                Log.Info($"tap {l.Unquoted(0)}: received by {receiver?.Name ?? "nothing"}");
+                Pointer.QueueDown(point);
+                yield return FrameRequest.One;
+                Pointer.QueueUp(point);
+                yield return FrameRequest.One;
+                break;
+            }
+            case "press":
+            {
+                var o = ObjectPaths.Require(l.Unquoted(0), n);
+                Pointer.QueueDownOn(o);
+                yield return FrameRequest.One;
+                Pointer.QueueUpOn(o);
+                yield return FrameRequest.One;
+                break;
+            }
+            case "down":
+                Pointer.QueueDownOn(ObjectPaths.Require(l.Unquoted(0), n));
+                yield return FrameRequest.One;
+                break;
+            case "up":
+                Pointer.QueueUpOn(ObjectPaths.Require(l.Unquoted(0), n));
+                yield return FrameRequest.One;
+                break;
+            case "click":
+            {
+                var p = new System.Numerics.Vector2((float)Number(l.Args[0], n), (float)Number(l.Args[1], n));
+                Log.Info($"click {p.X} {p.Y}: received by {Pointer.HitTest(p)?.Name ?? "nothing"}");
+                Pointer.QueueDown(p);
+                yield return FrameRequest.One;
+                Pointer.QueueUp(p);
+                yield return FrameRequest.One;
+                break;
+            }
+            case "key":
+                Keyboard.ReportDown(Key.Back);
+                yield return FrameRequest.One;
+                Keyboard.ReportUp(Key.Back);
+                yield return FrameRequest.One;
+                break;
+            case "set": SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); break;
+            case "sets": SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); break;
+            case "unset": SettingsStore.Current.DeleteKey(l.Unquoted(0)); break;
+            case "print": context.Out.WriteLine(ValueJson.Print(PathValues.Resolve(l.Args[0], n))); break;
+            case "dump":
+            {
+                var json = PathValues.Dump().ToJsonString();
+                if (l.Args.Count == 1) File.WriteAllText(l.Unquoted(0), json);
+                else context.Out.WriteLine(json);
+                break;
+            }
+            case "screenshot":
+                if (!context.Screenshot(l.Unquoted(0)))
+                    context.Out.WriteLine($"screenshot {l.Unquoted(0)}: this run cannot render without a window; skipped");
+                break;
+            case "echo": context.Out.WriteLine(l.RestUnquoted(0)); break;
+            default:
+                foreach (var f in AutomationRegistry.Commands[l.Command](l, context)) yield return f;
+                break;
+        }
+    }
+
+    private void Fail(ScriptLine l, JsonNode? expected, JsonNode? actual, string suffix)
+    {
+        Failures++;
+        context.Out.WriteLine($"FAIL line {l.Number}: {l.Text}{suffix}");
+        context.Out.WriteLine($"  path {l.Args[0]}: expected {l.Args[1]} {ValueJson.Print(expected)}, actual {ValueJson.Print(actual)}");
+    }
+
+    public static int Int(string s, int line) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptException(line, $"bad number {s}");
+
+    public static double Number(string s, int line) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : throw new ScriptException(line, $"bad number {s}");
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Cabline.Platform;
+
+/// <summary>A pointer event at a point of the reference screen.</summary>
+public readonly record struct PointerEvent(Vector2 Position, Vector2 Delta, SceneObject? Target);
+
+/// <summary>
+/// A component that reacts to the pointer. The topmost interface element under the pointer is its
+/// target; the nearest handler on it or above it in the hierarchy takes the event.
+/// </summary>
+public interface IPointerHandler
+{
+    void OnPointerDown(PointerEvent e) { }
+    void OnPointerDrag(PointerEvent e) { }
+    void OnPointerUp(PointerEvent e) { }
+
+    /// <summary>Down and up on the same handler.</summary>
+    void OnPointerClick(PointerEvent e) { }
+}
+
+/// <summary>
+/// The mouse (or a script) as a touch pointer: events are queued by the backend and dispatched
+/// in the frame, before the per-frame steps.
+/// </summary>
+public static class Pointer
+{
+    private enum Kind { Down, Move, Up }
+
+    private readonly record struct Queued(Kind Kind, Vector2 Position, SceneObject? Direct);
+
+    private static readonly List<Queued> queue = new();
+    private static IPointerHandler? pressed;
+    private static SceneObject? pressedTarget;
+    private static Vector2 last;
+
+    /// <summary>The pointer's last position on the reference screen.</summary>
+    public static Vector2 Position => last;
+
+    public static bool IsDown => pressed != null || pressedTarget != null;
+
+    /// <summary>The object that received the current tap (set while a click is handled).</summary>
+    public static SceneObject? CurrentTapTarget { get; private set; }
+
+    /// <summary>The object that received the last pointer down, for the automation log.</summary>
+    public static SceneObject? LastDownTarget { get; private set; }
+
+    public static void QueueDown(Vector2 p) => queue.Add(new Queued(Kind.Down, p, null));
+    public static void QueueMove(Vector2 p) => queue.Add(new Queued(Kind.Move, p, null));
+    public static void QueueUp(Vector2 p) => queue.Add(new Queued(Kind.Up, p, null));
+
+    /// <summary>A press delivered to <paramref name="target"/> itself, past whatever covers it.</summary>
+    public static void QueueDownOn(SceneObject target) => queue.Add(new Queued(Kind.Down, CenterOf(target), target));
+
+    public static void QueueUpOn(SceneObject target) => queue.Add(new Queued(Kind.Up, CenterOf(target), target));
+
+    internal static void BeginFrame() { }
+
+    internal static void DispatchQueued()
+    {
+        if (queue.Count == 0) return;
+        var events = queue.ToArray();
+        queue.Clear();
+        foreach (var q in events) Dispatch(q);
+    }
+
+    private static void Dispatch(Queued q)
+    {
+        var delta = q.Position - last;
+        last = q.Position;
+        switch (q.Kind)
+        {
+            case Kind.Down:
+            {
+                var target = q.Direct ?? HitTest(q.Position);
+                LastDownTarget = target;
+                pressedTarget = target;
+                pressed = HandlerFor(target);
+                pressed?.OnPointerDown(new PointerEvent(q.Position, Vector2.Zero, target));
+                break;
+            }
+            case Kind.Move:
+                pressed?.OnPointerDrag(new PointerEvent(q.Position, delta, pressedTarget));
+                break;
+            case Kind.Up:
+            {
+                var handler = pressed;
+                var downTarget = pressedTarget;
+                pressed = null;
+                pressedTarget = null;
+                if (handler == null) break;
+                var e = new PointerEvent(q.Position, delta, downTarget);
+                handler.OnPointerUp(e);
+                var upTarget = q.Direct ?? HitTest(q.Position);
+                if (ReferenceEquals(HandlerFor(upTarget), handler) && handler is Component c && c.IsActiveAndEnabled)
+                {
+                    CurrentTapTarget = c.Owner;
+                    try { handler.OnPointerClick(e); }
+                    finally { CurrentTapTarget = null; }
+                }
+                break;
+            }
+        }
+    }
+
+    /// <summary>The topmost interface element at the point that catches the pointer, or none.</summary>
+    public static SceneObject? HitTest(Vector2 p)
+    {
+        SceneObject? hit = null;
+        foreach (var ui in UiTree.DrawOrder())
+        {
+            if (!CatchesPointer(ui.Owner)) continue;
+            if (ui.ContainsScreenPoint(p)) hit = ui.Owner;   // later in draw order is above
+        }
+        return hit;
+    }
+
+    private static bool CatchesPointer(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled) continue;
+            if (c is UiImage { RaycastTarget: true } || c is UiText { RaycastTarget: true } || c is IPointerHandler) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest enabled handler on the object or its ancestors.</summary>
+    public static IPointerHandler? HandlerFor(SceneObject? o)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            foreach (var c in a.Components)
+                if (c is IPointerHandler h && c.IsActiveAndEnabled && (c is not UiButton b || b.Interactable)) return h;
+        return null;
+    }
+
+    private static Vector2 CenterOf(SceneObject o) => o.GetComponent<UiRect>()?.ScreenCenter ?? last;
+
+    public static void Reset()
+    {
+        queue.Clear();
+        pressed = null;
+        pressedTarget = null;
+        last = Vector2.Zero;
+        CurrentTapTarget = null;
+        LastDownTarget = null;
+    }
+}

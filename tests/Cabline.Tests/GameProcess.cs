@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Cabline.Tests;
+
+/// <summary>Runs the real game as a child process (headless), the way the automation contract describes.</summary>
+public sealed class GameProcess : IDisposable
+{
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Cabline.dll");
+
+    public static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "cabline"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+        }
+    }
+
+    public string DataDir { get; }
+
+    public GameProcess()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "cabline-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit {ExitCode}\nstdout:\n{Stdout}\nstderr:\n{Stderr}";
+    }
+
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Keep the user's own settings file out of test runs.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "cabline-test-config");
+        return psi;
+    }
+
+    /// <summary>Runs a headless script given as text on this data folder.</summary>
+    public Result RunScript(string script, params string[] extraArgs)
+    {
+        var args = new List<string> { "--headless", "--data-dir", DataDir, "--script", "-" };
+        args.AddRange(extraArgs);
+        return Run(args.ToArray(), script);
+    }
+
+    public Result RunScriptFile(string path, params string[] extraArgs)
+    {
+        var args = new List<string> { "--headless", "--data-dir", DataDir, "--script", path };
+        args.AddRange(extraArgs);
+        return Run(args.ToArray(), "");
+    }
+
+    public static Result Run(string[] args, string stdin, int timeoutSeconds = 180)
+    {
+        using var p = Process.Start(StartInfo(args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.StandardInput.Write(stdin);
+        p.StandardInput.Close();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
