@@ -1,3 +1,4 @@
+using Cabline.Game.Model;
 using Cabline.Game.UI;
 using Cabline.Platform;
 using Cabline.Platform.Automation;
@@ -13,6 +14,7 @@ public static class GameSetup
     /// <summary>Clears the class-wide state of the game's classes (the engine layer has its own reset).</summary>
     public static void ResetGameState()
     {
+        SFun.Reset();
     }
 
     /// <summary>Registers the scenes and the game's part of the automation language.</summary>
@@ -21,6 +23,7 @@ public static class GameSetup
         SceneManager.Register(new PlaceholderLoadingScene());
         SceneManager.Register(new PlaceholderMainScene());
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);
+        SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");
         long settledAt = -1;
         AutomationRegistry.StartupSettled = () =>
         {

@@ -12,6 +12,7 @@ public static class EngineBench
     public static IReadOnlyList<BenchFigure> Run()
     {
         var figures = new List<BenchFigure>();
+        FrameCost(1_000);   // warms the JIT up so the first figure is not a compile time
         foreach (int n in new[] { 1_000, 10_000, 100_000 })
         {
             double us = FrameCost(n);
@@ -56,7 +57,7 @@ public static class EngineBench
             d.StartTask(d.Blink());
         }
         int frames = n >= 100_000 ? 30 : 200;
-        for (int i = 0; i < 10; i++) Engine.RunFrame();
+        for (int i = 0; i < 60; i++) Engine.RunFrame();
         var rounds = new List<double>();
         for (int r = 0; r < 5; r++)
         {
