@@ -26,7 +26,7 @@ public static class Startup
 
         if (options.Seed is { } seed) SharedRandom.SetSeed(seed);
 
-        GameSetup.Configure();
+        GameSetup.Configure(options.DeviceLanguage);
         SceneManager.Load(GameSetup.FirstScene);
     }
 }

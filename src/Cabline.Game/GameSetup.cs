@@ -1,3 +1,4 @@
+using Cabline.Game.I18n;
 using Cabline.Game.Model;
 using Cabline.Game.UI;
 using Cabline.Platform;
@@ -15,11 +16,14 @@ public static class GameSetup
     public static void ResetGameState()
     {
         SFun.Reset();
+        LanguageController.Reset();
+        DeviceLanguage.Reset();
     }
 
     /// <summary>Registers the scenes and the game's part of the automation language.</summary>
-    public static void Configure()
+    public static void Configure(string? deviceLanguage = null)
     {
+        if (deviceLanguage != null) DeviceLanguage.Name = deviceLanguage;
         SceneManager.Register(new PlaceholderLoadingScene());
         SceneManager.Register(new PlaceholderMainScene());
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);

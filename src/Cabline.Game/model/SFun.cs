@@ -213,4 +213,7 @@ public static class SFun
         if (request.Error != null) Log.Info($"checkInternetConnection: {url}: {request.Error}");
         action(request.Error == null);
     }
+
+    /// <summary>"ru" when the device language is Russian, otherwise "en".</summary>
+    public static string systemLangShort() => I18n.DeviceLanguage.systemLangShort();
 }

@@ -1,0 +1,25 @@
+using Cabline.Platform;
+
+namespace Cabline.Game.I18n;
+
+/// <summary>
+/// Holds the language slot <see cref="langNum"/> and the string tables read at it
+/// (see LanguageController.Tables.cs), and builds the single-language mission and tutorial lists.
+/// Class-wide state: <see cref="langNum"/> only; <see cref="Reset"/> restores it.
+/// </summary>
+public sealed partial class LanguageController : Component
+{
+    /// <summary>Slot index into every table: 0 Chinese, 1 English.</summary>
+    public static int langNum;
+
+    static LanguageController() => Reset();
+
+    /// <summary>
+    /// Back to the state of a fresh launch: slot 1 until a controller is created. Every launch calls it.
+    /// </summary>
+    public static void Reset() => langNum = 1;
+
+    // The game shows the Chinese slot whatever the device language is; this runs before any screen
+    // fills its labels, so slot 1 is never seen on screen.
+    protected override void Awake() => langNum = 0;
+}
