@@ -12,11 +12,14 @@ public sealed record LaunchOptions
     public string? DeviceLanguage { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>A developer option: the scene the loading scene leads to instead of the game scene.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>"bench" and its arguments, when the first word is "bench".</summary>
     public string[]? BenchArgs { get; init; }
 
     public const string Usage =
-        "usage: cabline [--headless] [--data-dir DIR] [--script FILE|-] [--seed N] [--device-language NAME] [--verbose]\n" +
+        "usage: cabline [--headless] [--data-dir DIR] [--script FILE|-] [--seed N] [--device-language NAME] [--verbose] [--scene NAME]\n" +
         "       cabline bench [render|drive|...] [--json]";
 
     /// <summary>Parses the arguments; a bad one gives an error text instead.</summary>
@@ -48,6 +51,10 @@ public sealed record LaunchOptions
                 case "--device-language":
                     o = o with { DeviceLanguage = Next() ?? "" };
                     if (o.DeviceLanguage!.Length == 0) return (null, "--device-language needs a name");
+                    break;
+                case "--scene":
+                    o = o with { Scene = Next() ?? "" };
+                    if (o.Scene!.Length == 0) return (null, "--scene needs a scene name");
                     break;
                 case "-h" or "--help": return (null, Usage);
                 default: return (null, $"unknown argument {a}\n{Usage}");

@@ -26,7 +26,9 @@ public static class Startup
 
         if (options.Seed is { } seed) SharedRandom.SetSeed(seed);
 
-        GameSetup.Configure(options.DeviceLanguage);
+        GameSetup.Configure(options.DeviceLanguage, options.Scene);
+        if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
+            throw new ArgumentException($"no scene named {options.Scene}");
         SceneManager.Load(GameSetup.FirstScene);
     }
 }

@@ -1,5 +1,8 @@
 using Cabline.Game.I18n;
 using Cabline.Game.Model;
+using Cabline.Game.Garage;
+using Cabline.Game.Missions;
+using Cabline.Game.Services;
 using Cabline.Game.UI;
 using Cabline.Platform;
 using Cabline.Platform.Automation;
@@ -18,20 +21,36 @@ public static class GameSetup
         SFun.Reset();
         LanguageController.Reset();
         DeviceLanguage.Reset();
+        AdRequestLog.Reset();
+        AdService.Reset();
+        OmbrixLocator.Reset();
+        ComplianceService.Reset();
+        AnalyticsClient.Reset();
+        AndroidExtras.Reset();
+        MissionController.Reset();
+        GetMoney.Reset();
+        TutorialController.Reset();
+        AdAnswers.Reset();
+        LeverAutomation.Reset();
+        SceneLoading.Reset();
     }
 
     /// <summary>Registers the scenes and the game's part of the automation language.</summary>
-    public static void Configure(string? deviceLanguage = null)
+    public static void Configure(string? deviceLanguage = null, string? firstGameScene = null)
     {
+        if (firstGameScene != null) SceneLoading.levelToLoad = firstGameScene;
         if (deviceLanguage != null) DeviceLanguage.Name = deviceLanguage;
-        SceneManager.Register(new PlaceholderLoadingScene());
+        SceneManager.Register(new LoadingSceneDefinition());
         SceneManager.Register(new PlaceholderMainScene());
+        SceneManager.Register(new ShowcaseSceneDefinition());
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);
+        GameAutomation.Register();
+        LeverAutomation.Register();
         SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");
         long settledAt = -1;
         AutomationRegistry.StartupSettled = () =>
         {
-            if (SceneManager.ActiveScene.Name != GameSceneName) return false;
+            if (SceneManager.ActiveScene.Name != SceneLoading.levelToLoad) return false;
             if (settledAt < 0) settledAt = FrameClock.FrameCount;
             // A few frames after the game scene goes live its start-up steps have run.
             return FrameClock.FrameCount - settledAt >= 3;

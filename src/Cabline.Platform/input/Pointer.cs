@@ -52,6 +52,9 @@ public static class Pointer
     /// <summary>A press delivered to <paramref name="target"/> itself, past whatever covers it.</summary>
     public static void QueueDownOn(SceneObject target) => queue.Add(new Queued(Kind.Down, CenterOf(target), target));
 
+    /// <summary>A press delivered to <paramref name="target"/> at a given point of it (a slider's handle).</summary>
+    public static void QueueDownOn(SceneObject target, Vector2 at) => queue.Add(new Queued(Kind.Down, at, target));
+
     public static void QueueUpOn(SceneObject target) => queue.Add(new Queued(Kind.Up, CenterOf(target), target));
 
     internal static void BeginFrame() { }

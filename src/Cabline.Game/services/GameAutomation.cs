@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using Cabline.Platform;
+using Cabline.Platform.Automation;
+
+namespace Cabline.Game.Services;
+
+/// <summary>How the stand-in ad services answer rewarded videos from now on.</summary>
+public enum AdAnswer { Watch, Close, None }
+
+public static class AdAnswers
+{
+    public static AdAnswer Current { get; set; } = AdAnswer.Watch;
+
+    public static void Reset() => Current = AdAnswer.Watch;
+}
+
+/// <summary>The game's part of the script language: the ad, event and toast paths and the ads command.</summary>
+public static class GameAutomation
+{
+    public static void Register()
+    {
+        AutomationRegistry.AddPath("ads", AdsPath);
+        AutomationRegistry.AddPath("events", EventsPath);
+        AutomationRegistry.AddPath("toasts", (seg, line) => seg.Count == 0
+            ? new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray())
+            : throw new ScriptException(line, "toasts has no members"));
+        AutomationRegistry.DumpSections["ads"] = () => AdsPath(Array.Empty<string>(), 0);
+        AutomationRegistry.DumpSections["events"] = () => EventsPath(Array.Empty<string>(), 0);
+        AutomationRegistry.DumpSections["toasts"] = () => new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray());
+        AutomationRegistry.AddCommand("ads", AdsCommand);
+    }
+
+    private static IEnumerable<FrameRequest> AdsCommand(ScriptLine line, ScriptContext context)
+    {
+        if (line.Args.Count != 1) throw new ScriptException(line.Number, "ads takes one of watch, close, none");
+        AdAnswers.Current = line.Args[0] switch
+        {
+            "watch" => AdAnswer.Watch,
+            "close" => AdAnswer.Close,
+            "none" => AdAnswer.None,
+            _ => throw new ScriptException(line.Number, $"ads takes watch, close or none, not {line.Args[0]}"),
+        };
+        return Array.Empty<FrameRequest>();
+    }
+
+    private static JsonNode? AdsPath(IReadOnlyList<string> seg, int line)
+    {
+        var requests = AdRequestLog.Requests;
+        if (seg.Count == 0)
+            return new JsonArray(requests.Select(r => (JsonNode?)new JsonObject
+            {
+                ["service"] = r.service,
+                ["op"] = r.op,
+                ["args"] = new JsonArray(r.args.Select(a => (JsonNode?)JsonValue.Create(a)).ToArray()),
+            }).ToArray());
+        return seg[0] switch
+        {
+            "rewarded" when seg.Count == 1 => new JsonArray(requests.Where(r => r.op == "rewardedVideo").Select(r => (JsonNode?)JsonValue.Create(r.args.FirstOrDefault())).ToArray()),
+            "interstitial" when seg.Count == 1 => JsonValue.Create(AdRequestLog.InterstitialCount),
+            _ => throw new ScriptException(line, $"unknown ads path ads.{string.Join(".", seg)}"),
+        };
+    }
+
+    private static JsonNode? EventsPath(IReadOnlyList<string> seg, int line)
+    {
+        var events = AnalyticsClient.Events;
+        if (seg.Count == 0)
+            return new JsonArray(events.Select(e => (JsonNode?)new JsonObject
+            {
+                ["name"] = e.name,
+                ["props"] = ValueJson.From(e.props),
+            }).ToArray());
+        var named = events.Where(e => e.name == seg[0]).ToList();
+        if (seg.Count == 1) return JsonValue.Create(named.Count);
+        if (seg.Count == 3 && seg[1] == "last")
+            return named.Count == 0 ? null : named[^1].props.TryGetValue(seg[2], out var v) ? ValueJson.From(v) : null;
+        throw new ScriptException(line, $"unknown events path events.{string.Join(".", seg)}");
+    }
+}
+
+/// <summary>The script's hold on the speed lever of the cab being driven.</summary>
+public static class LeverAutomation
+{
+    /// <summary>Gives the lever of the cab being driven, or none outside a run.</summary>
+    public static Func<UiSlider?> Lever { get; set; } = () => null;
+
+    private static UiSlider? held;
+
+    public static void Register() => AutomationRegistry.AddCommand("lever", Command);
+
+    private static IEnumerable<FrameRequest> Command(ScriptLine line, ScriptContext context)
+    {
+        if (line.Args.Count != 1) throw new ScriptException(line.Number, "lever takes a value or \"release\"");
+        if (line.Args[0] == "release")
+        {
+            if (held != null) Pointer.QueueUpOn(held.Owner);
+            held = null;
+            yield return FrameRequest.One;
+            yield break;
+        }
+        float v = (float)ScriptRunner.Number(line.Args[0], line.Number);
+        var lever = Lever() ?? throw new ScriptException(line.Number, "no speed lever: no run is under way");
+        if (held != lever)
+        {
+            // Take hold at the handle, where a player's finger would.
+            Pointer.QueueDownOn(lever.Owner, lever.PointOf(lever.Value));
+            held = lever;
+        }
+        Pointer.QueueMove(lever.PointOf(v));
+        yield return FrameRequest.One;
+    }
+
+    public static void Reset()
+    {
+        held = null;
+        Lever = () => null;
+    }
+}

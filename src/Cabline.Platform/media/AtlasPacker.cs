@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Cabline.Platform;
+
+/// <summary>
+/// Packs many named images into a few large page textures (shelf packing, tallest first) so the
+/// renderer binds few textures. Each image gets <see cref="Padding"/> pixels of its own edge colours
+/// around it, so linear filtering at a sprite's border never picks up a neighbour.
+/// </summary>
+public sealed class AtlasPacker
+{
+    /// <summary>Pixels around every image inside a page, filled by repeating the image's edge.</summary>
+    public const int Padding = 2;
+
+    private readonly List<Entry> entries = new();
+    private readonly HashSet<string> names = new(StringComparer.Ordinal);
+
+    /// <param name="pageSize">Width and greatest height of a page, e.g. 2048 or 4096.</param>
+    public AtlasPacker(int pageSize = 2048)
+    {
+        if (pageSize < 16) throw new ArgumentOutOfRangeException(nameof(pageSize), $"atlas page size {pageSize}");
+        PageSize = pageSize;
+    }
+
+    public int PageSize { get; }
+
+    public int Count => entries.Count;
+
+    /// <summary>Queues an image; its sprite will carry <paramref name="pixelsPerUnit"/> and <paramref name="pivot"/>.</summary>
+    public void Add(string name, Texture image, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (!names.Add(name)) throw new ArgumentException($"atlas image {name} added twice", nameof(name));
+        entries.Add(new Entry(name, image, pixelsPerUnit, pivot, entries.Count));
+    }
+
+    /// <summary>Lays every queued image into pages and returns the pages with one sprite per image.</summary>
+    public PackedAtlas Pack(string pageName = "atlas")
+    {
+        var ordered = entries
+            .OrderByDescending(e => e.Image.Height)
+            .ThenByDescending(e => e.Image.Width)
+            .ThenBy(e => e.Order)
+            .ToList();
+
+        var layouts = new List<PageLayout>();
+        var placements = new List<(Entry Entry, PageLayout Page, int X, int Y)>();
+        foreach (var entry in ordered)
+        {
+            int w = entry.Image.Width + 2 * Padding, h = entry.Image.Height + 2 * Padding;
+            if (w > PageSize || h > PageSize)
+            {
+                var own = new PageLayout(w, h, oversized: true) { UsedHeight = h };
+                layouts.Add(own);
+                placements.Add((entry, own, 0, 0));
+                continue;
+            }
+            (PageLayout Page, int X, int Y)? spot = null;
+            foreach (var page in layouts)
+            {
+                if (page.Oversized) continue;
+                spot = page.TryPlace(w, h, PageSize);
+                if (spot != null) break;
+            }
+            if (spot == null)
+            {
+                var fresh = new PageLayout(PageSize, PageSize, oversized: false);
+                layouts.Add(fresh);
+                spot = fresh.TryPlace(w, h, PageSize)!;
+            }
+            placements.Add((entry, spot.Value.Page, spot.Value.X, spot.Value.Y));
+        }
+
+        var pages = new Dictionary<PageLayout, Texture>();
+        var pageList = new List<Texture>();
+        foreach (var layout in layouts)
+        {
+            var texture = new Texture(layout.Width, layout.Oversized ? layout.Height : FittedHeight(layout.UsedHeight), $"{pageName}{pageList.Count}");
+            pages[layout] = texture;
+            pageList.Add(texture);
+        }
+
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var (entry, layout, x, y) in placements)
+        {
+            var page = pages[layout];
+            Blit(entry.Image, page, x + Padding, y + Padding);
+            sprites[entry.Name] = new Sprite(entry.Name, page,
+                new RectF(x + Padding, y + Padding, entry.Image.Width, entry.Image.Height), entry.PixelsPerUnit, entry.Pivot);
+        }
+        foreach (var page in pageList) page.Apply();
+        return new PackedAtlas(pageList, sprites);
+    }
+
+    // Pages shrink to the next power of two that holds their shelves, so a half-empty last page costs less.
+    private int FittedHeight(int used)
+    {
+        int h = 16;
+        while (h < used) h *= 2;
+        return Math.Min(h, PageSize);
+    }
+
+    /// <summary>Copies the image to (x, y) of the page and repeats its edge pixels into the padding.</summary>
+    private static void Blit(Texture image, Texture page, int x, int y)
+    {
+        var src = image.Pixels;
+        var dst = page.PixelsForWrite;
+        int w = image.Width, h = image.Height, pw = page.Width;
+        for (int row = -Padding; row < h + Padding; row++)
+        {
+            int py = y + row;
+            if (py < 0 || py >= page.Height) continue;
+            int sy = Math.Clamp(row, 0, h - 1);
+            var line = src.Slice(sy * w, w);
+            var target = dst.Slice(py * pw, pw);
+            line.CopyTo(target.Slice(x, w));
+            for (int i = 1; i <= Padding; i++)
+            {
+                if (x - i >= 0) target[x - i] = line[0];
+                if (x + w - 1 + i < pw) target[x + w - 1 + i] = line[w - 1];
+            }
+        }
+    }
+
+    private sealed record Entry(string Name, Texture Image, float PixelsPerUnit, Vector2? Pivot, int Order);
+
+    /// <summary>Shelves of one page: rows of images, each row as tall as its first (tallest) image.</summary>
+    private sealed class PageLayout
+    {
+        private readonly List<Shelf> shelves = new();
+
+        public PageLayout(int width, int height, bool oversized)
+        {
+            Width = width;
+            Height = height;
+            Oversized = oversized;
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+        public int UsedHeight { get; set; }
+
+        /// <summary>A page made for one image bigger than the page size; nothing else goes in.</summary>
+        public bool Oversized { get; }
+
+        public (PageLayout, int, int)? TryPlace(int w, int h, int pageSize)
+        {
+            foreach (var shelf in shelves)
+            {
+                if (shelf.Height >= h && shelf.UsedWidth + w <= pageSize)
+                {
+                    int x = shelf.UsedWidth;
+                    shelf.UsedWidth += w;
+                    return (this, x, shelf.Y);
+                }
+            }
+            if (UsedHeight + h > pageSize) return null;
+            var fresh = new Shelf(UsedHeight, h) { UsedWidth = w };
+            shelves.Add(fresh);
+            UsedHeight += h;
+            return (this, 0, fresh.Y);
+        }
+    }
+
+    private sealed class Shelf(int y, int height)
+    {
+        public int Y { get; } = y;
+        public int Height { get; } = height;
+        public int UsedWidth { get; set; }
+    }
+}
+
+/// <summary>The result of <see cref="AtlasPacker.Pack"/>: page textures and a sprite per packed image.</summary>
+public sealed class PackedAtlas(IReadOnlyList<Texture> pages, IReadOnlyDictionary<string, Sprite> sprites)
+{
+    public IReadOnlyList<Texture> Pages { get; } = pages;
+    public IReadOnlyDictionary<string, Sprite> Sprites { get; } = sprites;
+}
