@@ -1,5 +1,6 @@
 using Cabline.Game.I18n;
 using Cabline.Game.Model;
+using Cabline.Game.Drive;
 using Cabline.Game.Garage;
 using Cabline.Game.Missions;
 using Cabline.Game.Services;
@@ -33,6 +34,9 @@ public static class GameSetup
         AdAnswers.Reset();
         LeverAutomation.Reset();
         SceneLoading.Reset();
+        ScreenController.ResetStatics();
+        MainController.ResetStatics();
+        Buyer.Reset();
     }
 
     /// <summary>Registers the scenes and the game's part of the automation language.</summary>
@@ -41,7 +45,7 @@ public static class GameSetup
         if (firstGameScene != null) SceneLoading.levelToLoad = firstGameScene;
         if (deviceLanguage != null) DeviceLanguage.Name = deviceLanguage;
         SceneManager.Register(new LoadingSceneDefinition());
-        SceneManager.Register(new PlaceholderMainScene());
+        SceneManager.Register(new MainSceneDefinition());
         SceneManager.Register(new ShowcaseSceneDefinition());
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);
         GameAutomation.Register();

@@ -107,7 +107,7 @@ public sealed class HeadlessScriptTests
         using var game = new GameProcess();
         var storePath = Path.Combine(game.DataDir, "store.db");
         File.WriteAllText(storePath, "this is not a database");
-        var r = game.RunScript("expect log contains \"unreadable\"\nexpect store.allmoney == null\nset after 1\nexpect store.after == 1");
+        var r = game.RunScript("expect log contains \"unreadable\"\nexpect store.allmoney == 3000\nset after 1\nexpect store.after == 1");
         Assert.True(r.ExitCode == 0, r.ToString());
         var damaged = Directory.GetFiles(game.DataDir, "store.db.damaged*");
         Assert.Single(damaged);

@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Cabline.Game.Model;
+
+namespace Cabline.Game.Drive;
+
+/// <summary>
+/// The configuration a game scene carries for the drive (and, later, the garage and missions), as
+/// read from the built-in data file. Member names are those of the file.
+/// </summary>
+public sealed class GameData
+{
+    public float startConst { get; set; } = 50f;
+    public float destroyConst { get; set; } = 50f;
+    public float oncomingTrainSpeed { get; set; } = 100f;
+    public float buildAhead { get; set; } = 3000f;
+    public List<int> passPrice { get; set; } = new();
+    public List<Train.Engine> allEngine { get; set; } = new();
+    public List<Train.Stop> allStop { get; set; } = new();
+    public List<Train.Brake> allBrake { get; set; } = new();
+    public List<Train.Prefs> allPrefs { get; set; } = new();
+    public GamePrices prices { get; set; } = new();
+    public List<int> missionLimits { get; set; } = new();
+}
+
+/// <summary>The garage's price lists (indexed as the shop indexes them).</summary>
+public sealed class GamePrices
+{
+    public List<int> pricesTrain { get; set; } = new();
+    public List<int> pricesEngine { get; set; } = new();
+    public List<int> pricesStop { get; set; } = new();
+    public List<int> pricesBrake { get; set; } = new();
+    public List<int> pricesWagons { get; set; } = new();
+}
+
+/// <summary>
+/// Reads "gamedata.json", embedded in the game. The file ships inside the binary, so a broken one
+/// is a build fault: <see cref="Load"/> throws with every problem named, and the data tests run the
+/// same checks on every build.
+/// </summary>
+public static class GameDataFile
+{
+    public const string ResourceName = "gamedata.json";
+
+    /// <summary>The heaviest load a train can carry: ten wagons × 0.03 per frame.</summary>
+    public const float LargestLoadTerm = 0.3f;
+
+    public const int LevelCount = 4;
+    public const int TrainCount = 3;
+
+    private static readonly JsonSerializerOptions options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        IncludeFields = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Skip,
+    };
+
+    /// <summary>The built-in data, parsed and checked.</summary>
+    /// <exception cref="InvalidDataException">The resource is missing, not JSON, or breaks a rule of <see cref="Problems"/>.</exception>
+    public static GameData Load()
+    {
+        var data = Parse(ReadResource());
+        var problems = Problems(data);
+        if (problems.Count > 0)
+            throw new InvalidDataException($"{ResourceName}: {string.Join("; ", problems)}");
+        return data;
+    }
+
+    /// <summary>The text of the embedded file.</summary>
+    public static string ReadResource()
+    {
+        var assembly = typeof(GameDataFile).Assembly;
+        using var stream = assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidDataException($"{ResourceName} is not built into {assembly.GetName().Name}");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <exception cref="InvalidDataException">The text is not JSON of the expected shape.</exception>
+    public static GameData Parse(string json)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<GameData>(json, options)
+                ?? throw new InvalidDataException($"{ResourceName} holds null");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{ResourceName} is not valid: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// What the drive cannot live with: the list sizes it indexes, band limits out of order (a band
+    /// would never be reached), gains that are not positive, and brake losses at or below
+    /// the heaviest load (such a train could never come to rest in that band). Empty when all is well.
+    /// </summary>
+    public static List<string> Problems(GameData d)
+    {
+        var p = new List<string>();
+        if (d.startConst <= 10) p.Add($"startConst {d.startConst} must exceed 10 (scenery blocks are startConst - 10 apart)");
+        if (d.destroyConst <= 0) p.Add($"destroyConst {d.destroyConst} must be positive");
+        if (d.oncomingTrainSpeed <= 0) p.Add($"oncomingTrainSpeed {d.oncomingTrainSpeed} must be positive");
+        // As far as the run's first stretch (50 steps) at least: the next station always stands by
+        // then, which the doors need, and the chains do not idle right after the start.
+        if (d.buildAhead < 50 * d.startConst) p.Add($"buildAhead {d.buildAhead} must reach as far as the first stretch ({50 * d.startConst})");
+        if (d.passPrice.Count != 3) p.Add($"passPrice has {d.passPrice.Count} fares, not 3");
+        else if (d.passPrice.Any(f => f < 0)) p.Add("passPrice has a negative fare");
+
+        if (d.allEngine.Count != LevelCount) p.Add($"allEngine has {d.allEngine.Count} levels, not {LevelCount}");
+        for (int i = 0; i < d.allEngine.Count; i++)
+        {
+            var e = d.allEngine[i];
+            if (!(0 < e.slowSpeedLimit && e.slowSpeedLimit < e.middleSpeedLimit && e.middleSpeedLimit < e.highSpeedLimit))
+                p.Add($"allEngine[{i}] band limits {e.slowSpeedLimit}, {e.middleSpeedLimit}, {e.highSpeedLimit} are not ascending");
+            if (e.slowSpeed <= 0 || e.middleSpeed <= 0 || e.highSpeed <= 0)
+                p.Add($"allEngine[{i}] has a gain that is not positive");
+        }
+
+        if (d.allStop.Count != LevelCount) p.Add($"allStop has {d.allStop.Count} levels, not {LevelCount}");
+        for (int i = 0; i < d.allStop.Count; i++)
+        {
+            var s = d.allStop[i];
+            if (s.slowStop <= LargestLoadTerm || s.middleStop <= LargestLoadTerm || s.highStop <= LargestLoadTerm)
+                p.Add($"allStop[{i}] losses {s.slowStop}, {s.middleStop}, {s.highStop} must all exceed the heaviest load {LargestLoadTerm}");
+        }
+
+        if (d.allBrake.Count != LevelCount) p.Add($"allBrake has {d.allBrake.Count} levels, not {LevelCount}");
+        for (int i = 0; i < d.allBrake.Count; i++)
+            if (d.allBrake[i].emergencyStop <= LargestLoadTerm)
+                p.Add($"allBrake[{i}] loss {d.allBrake[i].emergencyStop} must exceed the heaviest load {LargestLoadTerm}");
+
+        if (d.allPrefs.Count != TrainCount) p.Add($"allPrefs has {d.allPrefs.Count} trains, not {TrainCount}");
+        for (int i = 0; i < d.allPrefs.Count; i++)
+        {
+            var t = d.allPrefs[i];
+            if (t.wagonReserve < 1) p.Add($"allPrefs[{i}] needs at least one reserve wagon");
+            if (t.wagonCoupe < 0 || t.wagonSV < 0) p.Add($"allPrefs[{i}] has a negative wagon count");
+            if (t.wagonReserve + t.wagonCoupe + t.wagonSV > 10) p.Add($"allPrefs[{i}] has more than 10 wagons");
+            foreach (var (name, level) in new[] { ("currentEngine", t.currentEngine), ("currentStop", t.currentStop), ("currentBrake", t.currentBrake) })
+                if (level < 0 || level >= LevelCount) p.Add($"allPrefs[{i}].{name} {level} is not a level 0 … {LevelCount - 1}");
+        }
+        return p;
+    }
+}

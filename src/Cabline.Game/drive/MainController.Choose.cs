@@ -1,0 +1,111 @@
+using Cabline.Game.I18n;
+using Cabline.Game.Model;
+using Cabline.Game.Services;
+using Cabline.Game.UI;
+using Cabline.Platform;
+using static Cabline.Game.Model.Enums;
+
+namespace Cabline.Game.Drive;
+
+// The choice screen's pictures and rows, and the stored configuration of each train.
+public sealed partial class MainController
+{
+    /// <summary>Shows trains 2 and 3 open or locked, as the store says.</summary>
+    public void openChoose()
+    {
+        var menu = screenController.chooseMenu;
+        for (int n = 2; n <= 3; n++)
+        {
+            var sprites = allTrainSprites[n - 1];
+            bool open = Store.GetInt(n == 2 ? StoreKeys.Choose2 : StoreKeys.Choose3) != 0;
+            Find(menu, "choose" + Digits(n)).GetComponent<UiImage>()!.Sprite = open ? sprites.chooseOpen : sprites.chooseLocked;
+        }
+    }
+
+    /// <summary>Fills each train's information row from its stored configuration (its defaults before its first run).</summary>
+    public void setChoose()
+    {
+        var menu = screenController.chooseMenu;
+        for (int n = 1; n <= 3; n++)
+        {
+            var prefs = StoredPrefs(n);
+            string row = "choose" + Digits(n);
+            SetLabel(menu, row + "_engine", LanguageController.engineS[Lang]);
+            SetLabel(menu, row + "_stop", LanguageController.stopS[Lang]);
+            SetLabel(menu, row + "_brake", LanguageController.brakeS2[Lang]);
+            SetLabel(menu, row + "_wagons", LanguageController.wagonS[Lang]);
+            SetLabel(menu, row + "_engine_value", Digits(prefs.currentEngine + 1));
+            SetLabel(menu, row + "_stop_value", Digits(prefs.currentStop + 1));
+            SetLabel(menu, row + "_brake_value", Digits(prefs.currentBrake + 1));
+            SetLabel(menu, row + "_wagons_value", string.Join(" ",
+                LanguageController.wagonReserveS[Lang], Digits(prefs.wagonReserve),
+                LanguageController.wagonCoupeS[Lang], Digits(prefs.wagonCoupe),
+                LanguageController.wagonSvS[Lang], Digits(prefs.wagonSV)));
+        }
+    }
+
+    /// <summary>
+    /// A train button of the choice screen: a locked train asks first (train 3 to be bought, train 2
+    /// for a video); an open one is selected and its run starts.
+    /// </summary>
+    public void setTrain(int ch)
+    {
+        if (ch < 1 || ch > 3)
+        {
+            Log.Info($"setTrain: there is no train {ch}");
+            return;
+        }
+        if (ch == 3 && Store.GetInt(StoreKeys.Choose3) == 0)
+        {
+            ScreenController.showBoxState = ShowBox.BuyTrain;
+            screenController.showBox(LanguageController.buyTrainS[Lang], true, true, false, false);
+            return;
+        }
+        if (ch == 2 && Store.GetInt(StoreKeys.Choose2) == 0)
+        {
+            videoType = VideoType.Choose;
+            ScreenController.showBoxState = ShowBox.ChooseTrain;
+            screenController.showBox(LanguageController.showAdsS[Lang], true, true, false, false);
+            return;
+        }
+        var menu = screenController.chooseMenu;
+        for (int n = 1; n <= 3; n++) Find(menu, "choose" + Digits(n) + "_select").SetActive(false);
+        Find(menu, "choose" + Digits(ch) + "_select").SetActive(true);
+        choose = ch;
+        startTrain();
+    }
+
+    /// <summary>Yes to the train-2 question: the video is asked for; its reward opens the train.</summary>
+    public void confirmTrainVideo()
+    {
+        videoType = VideoType.Choose;
+        AdService.rewardedVideo("choose2");
+    }
+
+    /// <summary>Stores <see cref="currentPrefs"/> as train <see cref="choose"/>'s record; the level sounds stop (the levels may have changed).</summary>
+    public void saveTrainPrefs()
+    {
+        Store.SetString(StoreKeys.TrainPrefs(choose), PrefsJson.ToJson(currentPrefs));
+        foreach (var s in engineSounds) StopSound(s);
+        foreach (var s in stopSounds) StopSound(s);
+    }
+
+    /// <summary>Reads train <see cref="choose"/>'s record into <see cref="currentPrefs"/>.</summary>
+    public void getTrainPrefs() => currentPrefs = StoredPrefs(choose);
+
+    /// <summary>
+    /// Train <paramref name="train"/>'s stored record; its defaults when none is stored yet, or when
+    /// the stored text is damaged (logged, and left as it is until the next save replaces it).
+    /// </summary>
+    private Train.Prefs StoredPrefs(int train)
+    {
+        string text = Store.GetString(StoreKeys.TrainPrefs(train));
+        if (text.Length == 0) return CopyPrefs(allPrefs[train - 1]);
+        if (PrefsJson.TryFromJson(text, out var prefs, out var problem)) return prefs;
+        Log.Info($"{StoreKeys.TrainPrefs(train)} holds no train configuration ({problem}); using train {train}'s defaults");
+        return CopyPrefs(allPrefs[train - 1]);
+    }
+
+    private static void SetLabel(SceneObject root, string name, string text) =>
+        Find(root, name).GetComponent<UiText>()!.Text = text;
+}

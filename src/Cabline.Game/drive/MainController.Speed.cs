@@ -1,0 +1,276 @@
+using System.Numerics;
+using Cabline.Game.Model;
+using Cabline.Game.UI;
+using Cabline.Platform;
+using static Cabline.Game.Model.Enums;
+
+namespace Cabline.Game.Drive;
+
+// The train's motion: lever and emergency stop, the per-frame speed model with its bands and load,
+// braking to a standstill, pause and resume, needles, engine sounds, distance and fines.
+public sealed partial class MainController
+{
+    /// <summary>Current speed (km/h on the gauges, scene units per second along the line).</summary>
+    public float speedCamera;
+
+    /// <summary>This frame's speed step, set by the acceleration or the braking step.</summary>
+    public float speedConst;
+
+    /// <summary>Load of the wagons, subtracted from every gain and every loss.</summary>
+    public float trainConst;
+
+    public TrainState lastState = TrainState.None;
+
+    /// <summary>The emergency-stop button is held.</summary>
+    public bool emergencyStop;
+
+    /// <summary>The next emergency stop counts for the missions (once per standstill).</summary>
+    public bool startEmergencyStop = true;
+
+    /// <summary>Share of the last boarding's fares an emergency stop costs, by emergency-brake level.</summary>
+    public static float FineFactor(int brakeLevel) => brakeLevel switch
+    {
+        0 => 0.8f,
+        1 => 0.5f,
+        2 => 0.3f,
+        3 => 0.1f,
+        _ => 0f,
+    };
+
+    /// <summary>A missed station costs one and a half times the last boarding's fares.</summary>
+    public const float PassedStationFactor = 1.5f;
+
+    public Train.Engine CurrentEngine => allEngine[currentPrefs.currentEngine];
+    public Train.Stop CurrentStop => allStop[currentPrefs.currentStop];
+    public Train.Brake CurrentBrake => allBrake[currentPrefs.currentBrake];
+
+    private SoundSource? EngineSound => currentPrefs.currentEngine < engineSounds.Count ? engineSounds[currentPrefs.currentEngine] : null;
+    private SoundSource? BrakingSound => currentPrefs.currentStop < stopSounds.Count ? stopSounds[currentPrefs.currentStop] : null;
+
+    // ---- motion step ----
+
+    /// <summary>The train's step of this frame (after the oncoming trains have moved).</summary>
+    public void trainMove()
+    {
+        if (trainState is TrainState.Station or TrainState.StopAll || currentTrain == null) return;
+        var cab = currentTrain;
+
+        currentKm = (int)(mainCam.Position.Z / 1000f);
+        int total = countKm + currentKm;
+        if (Store.GetInt(StoreKeys.CountKm) != total) Store.SetInt(StoreKeys.CountKm, total);
+        countAllKm.Text = Digits(total) + " km";
+
+        missionController.startMission(2, total);
+        missionController.startMission(18, total);
+        missionController.startMission(8, (int)speedCamera);
+
+        if (trainState is TrainState.Move or TrainState.Stop)
+            mainCam.Position += mainCam.Forward * speedCamera * FrameClock.DeltaTime;
+
+        if (trainState == TrainState.Move)
+        {
+            if (startRepeatAll)
+            {
+                startRepeatAll = false;
+                StartTask(repeatRailsWait(0.1f));
+                StartTask(addBlockWait(0.1f));
+            }
+            startTrainSpeed();
+            if (choose == 1 && speedCamera > 120f) speedCamera = 120f;
+
+            if (speedCamera <= cab.speedSlider.Value)
+            {
+                speedCamera += speedConst;
+                if (speedCamera >= CurrentEngine.highSpeedLimit) speedCamera = CurrentEngine.highSpeedLimit;
+                StopSound(BrakingSound);
+            }
+            else if (speedCamera > 0f)
+            {
+                stopTrainSpeed();
+                PlayOnce(BrakingSound);
+                speedCamera -= speedConst;
+            }
+            else
+            {
+                speedCamera = 0f;
+                trainState = TrainState.None;
+                startRepeatAll = true;
+                startEmergencyStop = true;
+                StopSound(BrakingSound);
+                StopSound(EngineSound);
+                ShowStopPlaceTutorial();
+            }
+        }
+        else if (trainState == TrainState.Stop)
+        {
+            StopSound(EngineSound);
+            StopSound(startS);
+            runSoundWaitCor?.Stop();
+
+            if (emergencyStop) speedConst = CurrentBrake.emergencyStop - trainConst;
+            else stopTrainSpeed();
+
+            if (speedCamera > 0f)
+            {
+                speedCamera -= speedConst;
+                cab.speedSlider.Value = speedCamera;
+                PlayOnce(BrakingSound);
+            }
+            else
+            {
+                speedCamera = 0f;
+                startRepeatAll = true;
+                StopSound(BrakingSound);
+                trainState = TrainState.None;
+                startEmergencyStop = true;
+                ShowStopPlaceTutorial();
+            }
+        }
+
+        rotateArrows();
+    }
+
+    /// <summary>Come to rest in a stop zone: the tutorial points at the doors.</summary>
+    private void ShowStopPlaceTutorial()
+    {
+        if (currentTrain != null && currentTrain.displayPlace.ActiveSelf)
+            tutorialController.showTutor(8, TutorText(7), CabinName, "doors");
+    }
+
+    /// <summary>The gain of this frame from the engine level's band of the current speed.</summary>
+    public void startTrainSpeed()
+    {
+        var e = CurrentEngine;
+        float v = speedCamera;
+        if (v < e.slowSpeedLimit) speedConst = e.slowSpeed - trainConst;
+        else if (v < e.middleSpeedLimit) speedConst = e.middleSpeed - trainConst;
+        else if (v < e.highSpeedLimit) speedConst = e.highSpeed - trainConst;
+    }
+
+    /// <summary>The station-brake loss of this frame, in the engine level's bands.</summary>
+    public void stopTrainSpeed()
+    {
+        var e = CurrentEngine;
+        var s = CurrentStop;
+        float v = speedCamera;
+        if (v < e.slowSpeedLimit) speedConst = s.slowStop - trainConst;
+        else if (v < e.middleSpeedLimit) speedConst = s.middleStop - trainConst;
+        else if (v < e.highSpeedLimit) speedConst = s.highStop - trainConst;
+        StopSound(EngineSound);
+        StopSound(startS);
+    }
+
+    public void rotateArrows()
+    {
+        if (currentTrain == null) return;
+        currentTrain.speedArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, speedCamera / -0.8f));
+        currentTrain.tahoArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, speedCamera / -1.1f));
+    }
+
+    // ---- lever ----
+
+    public void touchSlider()
+    {
+        if (TutorialController.currentTutorB) return;
+        if (Store.GetInt(StoreKeys.Tutor(5)) == 0) tutorialController.closeTutor();
+        if (Store.GetInt(StoreKeys.Tutor(5)) == 1 && Store.GetInt(StoreKeys.Tutor(6)) == 0) tutorialController.closeTutor();
+        if (trainState is TrainState.Station or TrainState.StopAll) return;
+
+        if (speedCamera < 0f) speedCamera = 0f;
+        trainState = TrainState.Move;
+
+        if (speedCamera < 40f)
+        {
+            if (startS.IsPlaying) return;
+            startS.Play();
+            runSoundWaitCor?.Stop();
+            runSoundWaitCor = StartTask(runSoundWait(9f));
+        }
+        else PlayOnce(EngineSound);
+    }
+
+    public void moveSlider()
+    {
+        if (trainState is TrainState.Station or TrainState.StopAll)
+        {
+            if (currentTrain != null) currentTrain.speedSlider.Value = 0;
+        }
+        else touchSlider();
+    }
+
+    public void detachSlider()
+    {
+        if (TutorialController.currentTutorB || trainState is TrainState.Station or TrainState.StopAll) return;
+        trainState = TrainState.Stop;
+        runSoundWaitCor?.Stop();
+    }
+
+    /// <summary>The start sound runs its course, then the engine takes over.</summary>
+    private IEnumerator<Wait?> runSoundWait(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        StopSound(startS);
+        PlayOnce(EngineSound);
+    }
+
+    // ---- emergency stop ----
+
+    public void emergencyStopDown()
+    {
+        emergencyStop = true;
+        PlayOnce(brakeS);
+        getFine(false);
+        if (startEmergencyStop)
+        {
+            startEmergencyStop = false;
+            missionController.startMission(7, 1);
+        }
+        if (Store.GetInt(StoreKeys.Tutor(7)) == 0) tutorialController.closeTutor();
+    }
+
+    public void emergencyStopUp() => emergencyStop = false;
+
+    // ---- fines ----
+
+    /// <summary>Charges a fine from the last boarding's fares: a missed station, or an emergency stop.</summary>
+    public void getFine(bool passed)
+    {
+        float factor = passed ? PassedStationFactor : FineFactor(currentPrefs.currentBrake);
+        countNotFine = 0;
+        int fine = FineFor(factor, currentPass, passPrice);
+        int money = Math.Max(0, Store.GetInt(StoreKeys.AllMoney) - fine);
+        SetMoney(money);
+    }
+
+    /// <summary>The fares of a boarding: passengers per wagon type times the type's fare.</summary>
+    public static int FaresOf(Train.Pass pass, IReadOnlyList<int> fares) =>
+        pass.wagonReservePass * fares[0] + pass.wagonCoupePass * fares[1] + pass.wagonSVPass * fares[2];
+
+    /// <summary>A fine: the factor times the fares of the last boarding, truncated toward zero.</summary>
+    public static int FineFor(float factor, Train.Pass pass, IReadOnlyList<int> fares) => (int)(factor * FaresOf(pass, fares));
+
+    /// <summary>Writes the wallet and shows it on both money labels.</summary>
+    public void SetMoney(int money)
+    {
+        Store.SetInt(StoreKeys.AllMoney, money);
+        countMoney.number = money;
+        countMoneyChoose.Text = "$ " + Digits(money);
+    }
+
+    // ---- pause and resume ----
+
+    public void stopTrainMotion()
+    {
+        if (trainState != TrainState.StopAll) lastState = trainState;
+        trainState = TrainState.StopAll;
+        StopSound(startS);
+        StopSound(EngineSound);
+        StopSound(BrakingSound);
+    }
+
+    public void startTrainMotion()
+    {
+        trainState = lastState == TrainState.Move ? TrainState.Stop : lastState;
+        startRepeatAll = true;
+    }
+}

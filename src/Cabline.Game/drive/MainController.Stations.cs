@@ -1,0 +1,300 @@
+using System.Globalization;
+using Cabline.Game.I18n;
+using Cabline.Game.Model;
+using Cabline.Game.Services;
+using Cabline.Game.UI;
+using Cabline.Platform;
+using static Cabline.Game.Model.Enums;
+
+namespace Cabline.Game.Drive;
+
+// Stations: the cab display and its lamps, the stop zone, doors, the passenger exchange and fares,
+// the missed-station fine and the traffic light on departure.
+public sealed partial class MainController
+{
+    /// <summary>The run's first station has not been recycled yet (no approach, zone or miss logic).</summary>
+    public bool firstStation = true;
+
+    /// <summary>No departure yet in this run: nobody alights.</summary>
+    public bool startGame = true;
+
+    /// <summary>The doors were opened at the current station.</summary>
+    public bool stationStop;
+
+    /// <summary>The doors were opened and closed again at the current station.</summary>
+    public bool stationDoors;
+
+    /// <summary>The display's text line holds a station message rather than the distance.</summary>
+    public bool anothetText;
+
+    /// <summary>Kilometres to the next station, as shown.</summary>
+    public float distanceToNearest;
+
+    public int currentStationStop;
+    public int passedStationCount;
+
+    /// <summary>Station stops since the last fine.</summary>
+    public int countNotFine;
+
+    /// <summary>The cab is counted inside a station's stop zone from this far before it …</summary>
+    public const float StopZoneBefore = 50f;
+
+    /// <summary>… to this far past it.</summary>
+    public const float StopZoneAfter = 15f;
+
+    /// <summary>The display announces a station from this far out.</summary>
+    public const float ApproachDistance = 800f;
+
+    public static bool InStopZone(float stationZ, float camZ) => stationZ - StopZoneBefore <= camZ && camZ <= stationZ + StopZoneAfter;
+
+    /// <summary>The first listed station that still exists, and its index; null when there is none.</summary>
+    private SceneObject? CurrentStation(out int index)
+    {
+        for (index = 0; index < stationArray.Count; index++)
+            if (!stationArray[index].IsDestroyed) return stationArray[index];
+        return null;
+    }
+
+    // ---- station watch ----
+
+    public void checkStation()
+    {
+        if (stationArray.Count == 0 || currentTrain == null) return;
+        var station = CurrentStation(out int index);
+        if (station == null) return;
+        var cab = currentTrain;
+        float z = station.Position.Z;
+        float c = mainCam.Position.Z;
+
+        float d = z - c - 50f;
+        if (d <= 0f && index + 1 < stationArray.Count && !stationArray[index + 1].IsDestroyed)
+            d = stationArray[index + 1].Position.Z - c - 50f;
+        distanceToNearest = d / 1000f;
+
+        if (!stationStop && !firstStation)
+        {
+            bool ahead = c >= z - ApproachDistance && z > c;
+            if (ahead && !cab.displayStop.ActiveSelf && !cab.displayPlace.ActiveSelf && !cab.displayPassed.ActiveSelf)
+                cab.displayStop.SetActive(true);
+            if (ahead && !screenController.tutorialMenu.ActiveSelf && Store.GetInt(StoreKeys.Tutor(6)) == 0)
+            {
+                stopTrainMotion();
+                tutorialController.showTutor(6, TutorText(5), CabinName, "speed_slider");
+                SetTutorialTap(false);
+            }
+
+            if (c >= z - 300f && z > c && speedCamera > 70f && !screenController.tutorialMenu.ActiveSelf && Store.GetInt(StoreKeys.Tutor(7)) == 0)
+            {
+                stopTrainMotion();
+                tutorialController.showTutor(7, TutorText(6), CabinName, "stop_button");
+                SetTutorialTap(true);
+            }
+
+            if (InStopZone(z, c))
+            {
+                if (cab.displayStop.ActiveSelf) cab.displayStop.SetActive(false);
+                if (!cab.displayPlace.ActiveSelf)
+                {
+                    cab.displayPlace.SetActive(true);
+                    anothetText = true;
+                }
+                SetDisplayText(speedCamera <= 10f ? LanguageController.openD[Lang] : LanguageController.placeStop[Lang]);
+            }
+            else if (c > z + StopZoneAfter && cab.displayPlace.ActiveSelf)
+            {
+                anothetText = false;
+                passedStationCount++;
+                screenController.passedStation.SetActive(true);
+                missionController.startMission(11, 1);
+                missionController.startMission(12, 1);
+                getFine(true);
+                cab.displayStop.SetActive(false);
+                cab.displayPlace.SetActive(false);
+                cab.displayPassed.SetActive(true);
+                StartTask(stationPassedWait(2f));
+            }
+        }
+        else if (firstStation)
+        {
+            if (c >= z + 10f) anothetText = false;
+        }
+
+        if (anothetText) return;
+        SetDisplayText(LanguageController.nextS[Lang] + " " +
+                       distanceToNearest.ToString("F2", CultureInfo.InvariantCulture) + LanguageController.kmS[Lang]);
+    }
+
+    /// <summary>Ends the missed-station notice and its lamp.</summary>
+    private IEnumerator<Wait?> stationPassedWait(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        currentTrain?.displayPassed.SetActive(false);
+        screenController.passedStation.SetActive(false);
+    }
+
+    // ---- doors ----
+
+    /// <summary>Whether the doors may be worked now: in the current station's stop zone, not worked there yet.</summary>
+    public bool checkStationDoors()
+    {
+        if (stationDoors || stationArray.Count < 2) return false;
+        var station = CurrentStation(out _);
+        return station != null && InStopZone(station.Position.Z, mainCam.Position.Z);
+    }
+
+    /// <summary>The doors button: opens closed doors in a stop zone, closes open ones.</summary>
+    public void closeDoors()
+    {
+        if (TutorialController.currentTutorB)
+        {
+            Log.Info("未到站");
+            return;
+        }
+        if (currentTrain == null || !checkStationDoors()) return;
+        var cab = currentTrain;
+
+        if (doorState == DoorState.Closed)
+        {
+            anothetText = true;
+            SetDisplayText(LanguageController.closeD[Lang]);
+            doorState = DoorState.None;
+            cab.redDoor.SetActive(true);
+            cab.greenDoor.SetActive(false);
+            PlayOnce(At(openSounds, choose - 1));
+            if (Store.GetInt(StoreKeys.Tutor(1)) == 0) tutorialController.closeTutor();
+            if (Store.GetInt(StoreKeys.Tutor(6)) != 0 && Store.GetInt(StoreKeys.Tutor(8)) == 0) tutorialController.closeTutor();
+            stopTrainStation();
+            waitPassWaitCour = StartTask(waitPassWait(1.5f, false));
+        }
+        else if (doorState == DoorState.Opened)
+        {
+            anothetText = false;
+            doorState = DoorState.None;
+            cab.redDoor.SetActive(false);
+            cab.greenDoor.SetActive(true);
+            PlayOnce(At(closeSounds, choose - 1));
+            if (Store.GetInt(StoreKeys.Tutor(3)) == 0) tutorialController.closeTutor();
+            waitPassWaitCour = StartTask(waitPassWait(1.5f, true));
+        }
+    }
+
+    /// <summary>Halts the train at the station at once, whatever its speed, and counts the stop.</summary>
+    public void stopTrainStation()
+    {
+        stationStop = true;
+        startRepeatAll = true;
+        speedCamera = 0f;
+        trainState = TrainState.Station;
+
+        if (!firstStation)
+        {
+            int before = currentStationStop;
+            currentStationStop++;
+            if (before == 0)
+                AnalyticsClient.LogEvent("Stop station", new Dictionary<string, object> { ["Count"] = currentStationStop });
+            missionController.startMission(1, 1);
+            missionController.startMission(19, 1);
+            adStationCounter++;
+            if (adStationCounter % 2 == 0) OmbrixLocator.getPlugin().ShowInterstitial();
+        }
+
+        countNotFine++;
+        missionController.startMission(10, countNotFine);
+
+        if (currentTrain != null)
+        {
+            currentTrain.displayStop.SetActive(false);
+            currentTrain.displayPlace.SetActive(false);
+            currentTrain.displayPassed.SetActive(false);
+        }
+        StopSound(EngineSound);
+        StopSound(startS);
+    }
+
+    /// <summary>After opening: the passenger exchange. After closing: the departure.</summary>
+    private IEnumerator<Wait?> waitPassWait(float waitTime, bool open)
+    {
+        yield return Wait.Seconds(waitTime);
+        if (open) Depart();
+        else ExchangePassengers();
+    }
+
+    private void ExchangePassengers()
+    {
+        PlayOnce(cheerS);
+        int boarding = SharedRandom.RangeInclusive(200, 349);
+        int alighting = SharedRandom.RangeInclusive(200, 349);
+
+        currentPass = PassengersFor(boarding, currentPrefs);
+
+        countpasstrain += boarding;
+        if (!startGame) countpasstrain -= alighting;
+        if (countpasstrain < 0) countpasstrain = 0;
+        countPassTrain.number = countpasstrain;
+
+        int money = Store.GetInt(StoreKeys.AllMoney) + FaresOf(currentPass, passPrice);
+        SetMoney(money);
+
+        if (!startGame)
+        {
+            int travel = Store.GetInt(StoreKeys.CountPassTravel) + alighting;
+            Store.SetInt(StoreKeys.CountPassTravel, travel);
+            countPassTravel.number = travel;
+        }
+
+        missionController.startMission(3, alighting);
+        missionController.startMission(16, alighting);
+        foreach (int mission in new[] { 9, 13, 17, 20 }) missionController.startMission(mission, money);
+
+        checkPassWaitCor = StartTask(checkPassWait(1.5f));
+    }
+
+    /// <summary>
+    /// Passengers of a boarding of <paramref name="boarding"/> by wagon type. With an SV wagon the
+    /// shares per wagon are a half, a third and a fifth (whole divisions); without one, 70 % per
+    /// reserve wagon and 30 % per coupe wagon (in single precision, truncated).
+    /// </summary>
+    public static Train.Pass PassengersFor(int boarding, Train.Prefs prefs)
+    {
+        if (prefs.wagonSV > 0)
+            return new Train.Pass
+            {
+                wagonReservePass = boarding * prefs.wagonReserve / 2,
+                wagonCoupePass = boarding * prefs.wagonCoupe / 3,
+                wagonSVPass = boarding * prefs.wagonSV / 5,
+            };
+        return new Train.Pass
+        {
+            wagonReservePass = (int)((float)(boarding * prefs.wagonReserve) * 0.7f),
+            wagonCoupePass = (int)((float)(boarding * prefs.wagonCoupe) * 0.3f),
+            wagonSVPass = 0,
+        };
+    }
+
+    /// <summary>The exchange is over: the doors count as open.</summary>
+    private IEnumerator<Wait?> checkPassWait(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        doorState = DoorState.Opened;
+    }
+
+    private void Depart()
+    {
+        doorState = DoorState.Closed;
+        trainState = TrainState.None;
+        lastState = TrainState.None;
+        stationDoors = true;
+        startGame = false;
+
+        float c = mainCam.Position.Z;
+        foreach (var light in trafficLightArray)
+        {
+            if (light.IsDestroyed || light.Position.Z - 200f > c) continue;
+            SFun.getChildSceneObject(light, "red_light")?.SetActive(false);
+            SFun.getChildSceneObject(light, "green_light")?.SetActive(true);
+            break;
+        }
+    }
+
+    private static SoundSource? At(List<SoundSource> list, int i) => i >= 0 && i < list.Count ? list[i] : null;
+}

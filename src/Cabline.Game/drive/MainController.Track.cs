@@ -1,0 +1,394 @@
+using System.Numerics;
+using Cabline.Game.Model;
+using Cabline.Game.UI;
+using Cabline.Platform;
+using static Cabline.Game.Model.Enums;
+
+namespace Cabline.Game.Drive;
+
+// The endless line: pools, the rail step and the block step, the stop-zone marking, recycling behind
+// the cab, the oncoming trains and the two building tasks paced by the speed.
+public sealed partial class MainController
+{
+    /// <summary>Copies each pool makes up front.</summary>
+    public const int PoolSize = 20;
+
+    /// <summary>Blocks per cycle; block 0 of each cycle is a station.</summary>
+    public const int BlocksPerStation = 40;
+
+    /// <summary>Line pieces created one by one (stations, traffic light, oncoming trains) have no pool.</summary>
+    private static readonly HashSet<int> unpooledRoadPieces = new() { 4, 5, 6, 8, 9, 10 };
+
+    public List<GOStack> objStack = new();
+
+    /// <summary>One pool per line template; null where the piece is created one by one.</summary>
+    public List<GOStack?> roadStack = new();
+
+    // Live pooled pieces; the last element of each is the piece placed last.
+    public List<SceneObject> allRails = new();
+    public List<SceneObject> allRails2 = new();
+    public List<SceneObject> allRopes = new();
+    public List<SceneObject> allRopes2 = new();
+    public List<SceneObject> allPillar = new();
+    public List<SceneObject> allGrass = new();
+    public List<SceneObject> allBlocks = new();
+
+    // Pieces created one by one; they leave their list when destroyed.
+    public List<SceneObject> stationArray = new();
+    public List<SceneObject> trafficLightArray = new();
+    public List<SceneObject> trainArray = new();
+
+    /// <summary>Blocks built in this run.</summary>
+    public int countObjects;
+
+    /// <summary>Rail steps since the app started (grass comes every 20th; never reset).</summary>
+    public int countGrass;
+
+    /// <summary>The building tasks start at the next Move frame.</summary>
+    public bool startRepeatAll = true;
+
+    /// <summary>The passing-train sound may start (one at a time).</summary>
+    public bool startSoundTrain = true;
+
+    /// <summary>
+    /// How far ahead of the cab the building tasks lay the line. Their pace outruns the cab at every
+    /// speed (rails at 500 units a second above 80), so without a limit the line ahead, its pools and
+    /// its lists would grow for as long as the run lasts. A step that would build beyond this waits
+    /// for the cab instead; the run's first stretch is laid in full.
+    /// </summary>
+    public float buildAhead = 3000f;
+
+    private static readonly Color White = SFun.HexToColor("FFFFFFFF");
+    private static readonly Color Green = SFun.HexToColor("00FF00FF");
+
+    private SceneObject? WorldContainer => screenController.gameScreen;
+
+    private void BuildPools()
+    {
+        foreach (var template in objectsList) objStack.Add(new GOStack(WorldContainer, template, PoolSize));
+        for (int i = 0; i < roadList.Count; i++)
+            roadStack.Add(unpooledRoadPieces.Contains(i) ? null : new GOStack(WorldContainer, roadList[i], PoolSize));
+    }
+
+    // ---- rail step ----
+
+    public void repeatRails()
+    {
+        float railSpacing = SpriteSize(roadList[2]).Z;
+        float ropeSpacing = SpriteSize(roadList[3]).Z;
+
+        if (countGrass % 20 == 0)
+        {
+            var from = Last(allGrass, 4).Position;
+            float length = roadList[0].GetComponentInChildren<Terrain>()?.Size.Z ?? 0f;
+            allGrass.Add(Place(roadStack[0]!, new Vector3(from.X, from.Y, from.Z + length)));
+        }
+        countGrass++;
+
+        var rail = Place(roadStack[2]!, Ahead(Last(allRails, 0), railSpacing));
+        Paint(rail, White);
+        allRails.Add(rail);
+        var rail2 = Place(roadStack[2]!, Ahead(Last(allRails2, 1), railSpacing));
+        Paint(rail2, White);
+        allRails2.Add(rail2);
+
+        checkStopZone();
+
+        allRopes.Add(Place(roadStack[3]!, Ahead(Last(allRopes, 2), ropeSpacing)));
+        allRopes2.Add(Place(roadStack[3]!, Ahead(Last(allRopes2, 3), ropeSpacing)));
+
+        float height, baseZ;
+        if (allPillar.Count == 0)
+        {
+            height = SpriteSize(roadList[1]).Y / 2f;
+            baseZ = 0f;
+        }
+        else
+        {
+            var last = allPillar[^1].Position;
+            height = last.Y;
+            baseZ = last.Z;
+        }
+        allPillar.Add(Place(roadStack[1]!, new Vector3(-26f, height, baseZ + startConst)));
+        allPillar.Add(Place(roadStack[1]!, new Vector3(15f, height, baseZ + startConst)));
+    }
+
+    // ---- block step ----
+
+    /// <summary>What one scenery block holds: a piece of objectsList (or an oncoming train) at x.</summary>
+    public readonly record struct SceneryChoice(int piece, float x, bool oncoming);
+
+    /// <summary>
+    /// The scenery of block <paramref name="a"/> (2 … 37 of its cycle), drawing from
+    /// <paramref name="range"/> (inclusive bounds) in this order: the row r, the piece, then the side.
+    /// </summary>
+    public static SceneryChoice ChooseScenery(int a, Func<int, int, int> range)
+    {
+        int r = range(0, 99);
+        if (r <= 4)
+        {
+            if (a >= 6 && a <= 34) return new SceneryChoice(range(0, 1), 0f, false);
+            return Sided(range(6, 9), range);
+        }
+        if (r == 5)
+        {
+            int d = range(9, 10);
+            return new SceneryChoice(d, d == 9 ? -13f : -15f, true);
+        }
+        if (r <= 14) return new SceneryChoice(range(15, 16), 90f, false);
+        if (r == 15) return Sided(22, range);
+        if (r <= 19) return Sided(range(10, 14), range);
+        if (r <= 59) return Sided(range(3, 5), range);
+        return Sided(range(17, 21), range);
+    }
+
+    private static SceneryChoice Sided(int piece, Func<int, int, int> range) =>
+        new(piece, range(0, 1) == 0 ? -46f : 32f, false);
+
+    /// <summary>Whether block <paramref name="n"/> of a run adds nothing (the blocks around each station).</summary>
+    public static bool IsEmptyBlock(int n)
+    {
+        int a = n % BlocksPerStation;
+        return a is 1 or 38 or 39;
+    }
+
+    public void addBlock()
+    {
+        int n = countObjects;
+        int a = n % BlocksPerStation;
+        if (a == 0) AddStation(n);
+        else if (!IsEmptyBlock(n))
+        {
+            var choice = ChooseScenery(a, SharedRandom.RangeInclusive);
+            float z = startConst + (startConst - 10f) * n;
+            if (choice.oncoming)
+            {
+                var template = roadList[choice.piece];
+                trainArray.Add(SceneObject.Instantiate(template, new Vector3(choice.x, 0f, z), template.Rotation, WorldContainer));
+            }
+            else
+            {
+                float y = SpriteSize(objectsList[choice.piece]).Y / 2f;
+                allBlocks.Add(Place(objStack[choice.piece], new Vector3(choice.x, y, z)));
+            }
+        }
+        countObjects++;
+        destroyObjects();
+    }
+
+    private void AddStation(int n)
+    {
+        float z = startConst + startConst * n;
+        var design = roadList[SharedRandom.RangeInclusive(4, 6)];
+        stationArray.Add(SceneObject.Instantiate(design, new Vector3(-40f, SpriteSize(design).Y / 2f, z), design.Rotation, WorldContainer));
+
+        checkStopZone();
+
+        var lightTemplate = roadList[8];
+        float lightY = (lightTemplate.GetComponentInChildren<SpriteRenderer>()?.WorldBounds.Size.Y ?? 0f) / 2f;
+        trafficLightArray.Add(SceneObject.Instantiate(lightTemplate, new Vector3(12.6f, lightY, 2f * startConst + startConst * n - 10f),
+            lightTemplate.Rotation, WorldContainer));
+
+        allBlocks.Add(Place(roadStack[7]!, new Vector3(17.7f, SpriteSize(roadList[7]).Y / 2f, z)));
+        allBlocks.Add(Place(roadStack[11]!, new Vector3(17f, SpriteSize(roadList[11]).Y / 2f, z - 100f)));
+    }
+
+    // ---- stop-zone marking ----
+
+    /// <summary>Paints green the rails of both lines inside every listed station's stop zone.</summary>
+    public void checkStopZone()
+    {
+        foreach (var station in stationArray)
+        {
+            if (station.IsDestroyed) continue;
+            float z = station.Position.Z;
+            MarkZone(allRails, z);
+            MarkZone(allRails2, z);
+        }
+    }
+
+    private static void MarkZone(List<SceneObject> rails, float stationZ)
+    {
+        foreach (var rail in rails)
+        {
+            float rz = rail.Position.Z;
+            if (rz > stationZ - StopZoneBefore && rz < stationZ + StopZoneAfter) Paint(rail, Green);
+        }
+    }
+
+    // ---- recycling ----
+
+    /// <summary>Returns what fell behind the cab to its pool and destroys passed stations, lights and trains.</summary>
+    public void destroyObjects()
+    {
+        float c = mainCam.Position.Z;
+        foreach (var list in new[] { allBlocks, allRails, allRails2, allRopes, allRopes2, allPillar })
+            Recycle(list, c, destroyConst);
+        Recycle(allGrass, c, 10f * destroyConst);
+
+        for (int i = 0; i < stationArray.Count;)
+        {
+            var s = stationArray[i];
+            if (s.IsDestroyed) { stationArray.RemoveAt(i); continue; }
+            if (c > s.Position.Z + destroyConst)
+            {
+                SceneObject.Destroy(s);
+                stationArray.RemoveAt(i);
+                stationDoors = false;
+                firstStation = false;
+                stationStop = false;
+                anothetText = false;
+                continue;
+            }
+            i++;
+        }
+        DestroyBehind(trafficLightArray, c);
+        DestroyBehind(trainArray, c);
+    }
+
+    /// <summary>
+    /// Deactivates the pieces more than <paramref name="behind"/> behind the cab, and drops recycled
+    /// pieces from the list (all but the last, which the next step builds on), so the list holds the
+    /// line in view rather than every piece placed since the run started.
+    /// </summary>
+    private static void Recycle(List<SceneObject> pieces, float camZ, float behind)
+    {
+        foreach (var p in pieces)
+            if (camZ > p.Position.Z + behind) p.SetActive(false);
+        int lastIndex = pieces.Count - 1;
+        int kept = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            if (p.ActiveSelf || i == lastIndex) pieces[kept++] = p;
+        }
+        pieces.RemoveRange(kept, pieces.Count - kept);
+    }
+
+    private void DestroyBehind(List<SceneObject> pieces, float camZ)
+    {
+        for (int i = 0; i < pieces.Count;)
+        {
+            var p = pieces[i];
+            if (p.IsDestroyed || camZ > p.Position.Z + destroyConst)
+            {
+                SceneObject.Destroy(p);
+                pieces.RemoveAt(i);
+                continue;
+            }
+            i++;
+        }
+    }
+
+    // ---- oncoming trains ----
+
+    public void oncomingTrain()
+    {
+        float c = mainCam.Position.Z;
+        for (int i = 0; i < trainArray.Count;)
+        {
+            var train = trainArray[i];
+            if (train.IsDestroyed) { trainArray.RemoveAt(i); continue; }
+            var p = train.Position;
+            train.Position = MathUtil.MoveTowards(p, new Vector3(p.X, p.Y, c - 50f), oncomingTrainSpeed * FrameClock.DeltaTime);
+            float z = train.Position.Z;
+            if (z - MathF.Max(speedCamera, 100f) <= c - 50f && startSoundTrain)
+            {
+                startSoundTrain = false;
+                PlayOnce(trainS);
+            }
+            if (z <= c - 50f)
+            {
+                startSoundTrain = true;
+                SceneObject.Destroy(train);
+                trainArray.RemoveAt(i);
+                continue;
+            }
+            i++;
+        }
+    }
+
+    // ---- building tasks ----
+
+    /// <summary>Seconds between rail steps at a speed: quicker when faster, so the line stays ahead.</summary>
+    public static float RailWait(float speed) =>
+        speed > 80f ? 0.1f : speed > 60f ? 0.3f : speed > 40f ? 0.5f : speed > 20f ? 0.6f : 0.8f;
+
+    /// <summary>Seconds between block steps at a speed.</summary>
+    public static float BlockWait(float speed) =>
+        speed > 80f ? 0.2f : speed > 60f ? 0.4f : speed > 40f ? 0.6f : speed > 20f ? 0.8f : 1.0f;
+
+    /// <summary>How far the last rail lies ahead of the cab.</summary>
+    public float RailsAhead => Last(allRails, 0).Position.Z - mainCam.Position.Z;
+
+    /// <summary>How far the next block's scenery would lie ahead of the cab.</summary>
+    public float BlocksAhead => startConst + (startConst - 10f) * countObjects - mainCam.Position.Z;
+
+    /// <summary>A chain of rail steps; it ends after the first step that finds the train idle.</summary>
+    private IEnumerator<Wait?> repeatRailsWait(float waitTime)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(waitTime);
+            if (RailsAhead <= buildAhead) repeatRails();
+            if (trainState == TrainState.None) yield break;
+            waitTime = RailWait(speedCamera);
+        }
+    }
+
+    /// <summary>A chain of block steps, paced like the rails.</summary>
+    private IEnumerator<Wait?> addBlockWait(float waitTime)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(waitTime);
+            if (BlocksAhead <= buildAhead) addBlock();
+            if (trainState == TrainState.None) yield break;
+            waitTime = BlockWait(speedCamera);
+        }
+    }
+
+    // ---- run end ----
+
+    /// <summary>Removes the created pieces, empties the live lists and returns every pooled piece.</summary>
+    private void ClearLine()
+    {
+        foreach (var list in new[] { stationArray, trafficLightArray, trainArray })
+        {
+            foreach (var o in list) SceneObject.Destroy(o);
+            list.Clear();
+        }
+        foreach (var list in new[] { allRails, allRails2, allRopes, allRopes2, allPillar, allGrass, allBlocks }) list.Clear();
+        foreach (var pool in objStack) pool.Reset();
+        foreach (var pool in roadStack) pool?.Reset();
+    }
+
+    // ---- helpers ----
+
+    /// <summary>The last placed piece of a line, or its starting piece in the scene.</summary>
+    private SceneObject Last(List<SceneObject> pieces, int startIndex) => pieces.Count > 0 ? pieces[^1] : startList[startIndex];
+
+    private static Vector3 Ahead(SceneObject from, float spacing)
+    {
+        var p = from.Position;
+        return new Vector3(p.X, p.Y, p.Z + spacing);
+    }
+
+    /// <summary>Takes a piece from the pool, puts it at <paramref name="position"/> and shows it.</summary>
+    private static SceneObject Place(GOStack pool, Vector3 position)
+    {
+        var piece = pool.Get();
+        piece.Position = position;
+        piece.SetActive(true);
+        return piece;
+    }
+
+    /// <summary>The world size of a template's own sprite.</summary>
+    private static Vector3 SpriteSize(SceneObject template) =>
+        template.GetComponent<SpriteRenderer>()?.WorldBounds.Size ?? Vector3.Zero;
+
+    private static void Paint(SceneObject rail, Color color)
+    {
+        if (rail.GetComponent<SpriteRenderer>() is { } r) r.Color = color;
+    }
+}

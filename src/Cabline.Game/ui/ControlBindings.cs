@@ -1,0 +1,63 @@
+using Cabline.Game.Drive;
+using Cabline.Game.Model;
+using Cabline.Platform;
+
+namespace Cabline.Game.UI;
+
+/// <summary>
+/// Binds the interface's controls to the controllers' handlers, by the controls' names. Each
+/// control is bound once here; a copy of a control starts unbound.
+/// </summary>
+public static class ControlBindings
+{
+    public static void Bind(SceneObject controllerObject, InterfaceLayers layers)
+    {
+        var main = controllerObject.GetComponent<MainController>()!;
+        var screen = controllerObject.GetComponent<ScreenController>()!;
+        var tutorial = controllerObject.GetComponent<TutorialController>()!;
+
+        Tap(layers.startScreen, "start_button", screen.StartGame);
+        Tap(layers.startScreen, "shop_button", screen.showShop);
+        Tap(layers.startScreen, "missions_button", screen.showMissions);
+
+        for (int n = 1; n <= 3; n++)
+        {
+            int train = n;
+            Tap(layers.chooseMenu, "choose" + n, () => main.setTrain(train));
+        }
+        Tap(layers.chooseMenu, "choose_back", screen.Back);
+
+        Tap(layers.gameMenu, "back_button", screen.Back);
+        for (int n = 1; n <= 3; n++)
+        {
+            var cab = Find(layers.gameMenu, "cabin" + n);
+            var lever = Find(cab, "speed_slider").GetComponent<UiSlider>()!;
+            lever.Touched += main.touchSlider;
+            lever.Moved += main.moveSlider;
+            lever.Released += main.detachSlider;
+            var stop = Button(cab, "stop_button");
+            stop.OnDown += main.emergencyStopDown;
+            stop.OnUp += main.emergencyStopUp;
+            Tap(cab, "doors", main.closeDoors);
+            Tap(cab, "beep", main.beepButton);
+            Tap(cab, "wiper", main.wiperButton);
+        }
+
+        Tap(layers.boxWindow, "no", screen.closeBox);
+        Tap(layers.boxWindow, "close", screen.closeBoxOk);
+        Tap(layers.missionMenu, "missions_back", screen.Back);
+        Tap(layers.shopMenu, "shop_close", screen.closeShop);
+        Tap(layers.tutorialMenu, "tutor_back", tutorial.closeTutor);
+    }
+
+    private static SceneObject Find(SceneObject root, string name) =>
+        SFun.getChildSceneObject(root, name) ?? throw new InvalidOperationException($"the interface has no \"{name}\" under \"{root.Name}\"");
+
+    private static UiButton Button(SceneObject root, string name)
+    {
+        var o = Find(root, name);
+        return o.GetComponent<UiButton>() ?? throw new InvalidOperationException($"\"{name}\" is not a button");
+    }
+
+    private static void Tap(SceneObject root, string name, Action handler) => Button(root, name).OnTap += handler;
+}
