@@ -59,6 +59,20 @@ public static class ClassFields
         return true;
     }
 
+    /// <summary>A field of the first component of a class on one object: CLASS.FIELD[.more] after the object.</summary>
+    public static JsonNode? ResolveOnObject(SceneObject o, IReadOnlyList<string> segments, int line)
+    {
+        var component = o.Components.FirstOrDefault(c => c.GetType().Name == segments[0])
+            ?? throw new ScriptException(line, $"\"{o.Name}\" has no {segments[0]}");
+        object? current = component;
+        for (int i = 1; i < segments.Count; i++)
+        {
+            if (current == null) return null;
+            current = Step(current, segments[i], line);
+        }
+        return ValueJson.From(current);
+    }
+
     private static object? ReadMember(Type type, object? instance, string name, int line, out bool found)
     {
         var flags = instance == null ? Static : Instance;

@@ -56,6 +56,8 @@ public static class PathValues
                     _ => throw new ScriptException(line, $"unknown camera path \"{path}\""),
                 };
             }
+            case "component" when seg.Count >= 4:
+                return ClassFields.ResolveOnObject(ObjectPaths.Require(seg[1], line), seg.Skip(2).ToArray(), line);
         }
         if (ClassFields.TryResolve(seg, line, out var value)) return value;
         throw new ScriptException(line, $"unknown path \"{path}\"");

@@ -27,7 +27,7 @@ public sealed class CabControlTests
         return scene;
     }
 
-    private static int Reports(int mission) => MissionController.reports.Count(r => r.mission == mission);
+    private static int Reports(int mission) => MissionController.reportCounts[mission];
 
     [Theory]
     // brake level, state at the press, speed, fine on fares of 730

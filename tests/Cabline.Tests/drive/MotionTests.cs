@@ -209,7 +209,7 @@ public sealed class MotionTests
         Engine.RunFrame();
         Assert.Equal(9, SettingsStore.Current.GetInt(StoreKeys.CountKm));
         Assert.Equal("9 km", s.Main.countAllKm.Text);
-        Assert.Contains((18, 9), MissionController.reports);
+        Assert.Equal(9, MissionController.lastValues[18]);
     }
 
     [Fact]

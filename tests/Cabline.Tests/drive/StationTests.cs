@@ -70,7 +70,7 @@ public sealed class StationTests
         Assert.Equal(0, Store.GetInt(StoreKeys.CountPassTravel));   // nobody alights at the first station
         Assert.Equal(0, s.Main.currentStationStop);
         Assert.Equal(1, s.Main.countNotFine);
-        Assert.Contains((10, 1), MissionController.reports);
+        Assert.Equal(1, MissionController.lastValues[10]);
         Assert.DoesNotContain(AnalyticsClient.Events, e => e.name == "Stop station");
 
         Assert.Equal(DoorState.None, MainController.doorState);
@@ -181,8 +181,8 @@ public sealed class StationTests
         Assert.True(s.Cab.displayPassed.ActiveSelf);
         Assert.False(s.Cab.displayPlace.ActiveSelf);
         Assert.True(s.Screen.passedStation.ActiveSelf);
-        Assert.Contains((11, 1), MissionController.reports);
-        Assert.Contains((12, 1), MissionController.reports);
+        Assert.Equal(1, MissionController.lastValues[11]);
+        Assert.Equal(1, MissionController.lastValues[12]);
 
         DriveScene.Seconds(2f);
         Assert.False(s.Cab.displayPassed.ActiveSelf);
@@ -234,7 +234,7 @@ public sealed class StationTests
         Assert.Equal(1, AnalyticsClient.Events.Single(e => e.name == "Stop station").props["Count"]);
         Assert.Equal(2, MainController.adStationCounter);
         Assert.Equal(1, AdRequestLog.Requests.Count(r => r.op == "ShowInterstitial"));
-        Assert.Equal(2, MissionController.reports.Count(r => r.mission == 1));
+        Assert.Equal(2, MissionController.reportCounts[1]);
         Assert.True(MainController.countpasstrain >= 0);
         Assert.NotEqual(onBoard, MainController.countpasstrain);
     }

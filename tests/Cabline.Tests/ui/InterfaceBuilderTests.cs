@@ -130,7 +130,7 @@ public sealed class InterfaceBuilderTests
         Assert.Equal(train != 3, SFun.getChildSceneObject(cab, "wiper2") != null);
         Assert.False(cab.ActiveSelf);
         var slider = SFun.getChildSceneObject(cab, "speed_slider")!.GetComponent<UiSlider>()!;
-        Assert.Equal(0f, slider.MinValue);
+        Assert.True(slider.MinValue < 0f, "the lever reaches below zero so a held lever can stop the train");
         Assert.Equal(240f, slider.MaxValue);
         Assert.Equal(SliderDirection.BottomToTop, slider.Direction);
         Assert.Equal("handle", slider.Handle!.Name);

@@ -17,6 +17,8 @@ internal static class CabLayout
     /// <summary>The lever's range: the speed scale every train's top speed fits in.</summary>
     public const float LeverMax = 240f;
 
+    public const float LeverMin = -5f;
+
     /// <summary>At rest a needle points at the dial's zero, this far left of straight up.</summary>
     public const float NeedleRestDegrees = 120f;
 
@@ -138,7 +140,9 @@ internal static class CabLayout
         var lever = Box(cab, "speed_slider", 1640, top, 240, zero - top);
         var slider = lever.AddComponent<UiSlider>();
         slider.Direction = SliderDirection.BottomToTop;
-        slider.MinValue = 0f;
+        // A little below zero: a moving train held in Move only comes to a standstill when the
+        // lever stands below a speed that has dropped to zero or less.
+        slider.MinValue = LeverMin;
         slider.MaxValue = LeverMax;
 
         Picture(lever, "lever_track", trackX, trackY, trackW, trackH, art.Get("lever_track"), catchesPointer: true);
