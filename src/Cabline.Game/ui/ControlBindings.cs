@@ -48,7 +48,16 @@ public static class ControlBindings
         Tap(layers.missionMenu, "missions_back", screen.Back);
         Tap(layers.shopMenu, "shop_close", screen.closeShop);
         Tap(layers.tutorialMenu, "tutor_back", tutorial.closeTutor);
+
+        Garage.GarageBindings.Bind(controllerObject, layers);
+        Missions.MissionBindings.Bind(controllerObject, layers);
     }
+
+    /// <summary>The named control under <paramref name="root"/>, which must be a button.</summary>
+    public static UiButton ButtonOf(SceneObject root, string name) => Button(root, name);
+
+    /// <summary>Adds <paramref name="handler"/> to the taps of the named button under <paramref name="root"/>.</summary>
+    public static void OnTap(SceneObject root, string name, Action handler) => Tap(root, name, handler);
 
     private static SceneObject Find(SceneObject root, string name) =>
         SFun.getChildSceneObject(root, name) ?? throw new InvalidOperationException($"the interface has no \"{name}\" under \"{root.Name}\"");
