@@ -1,8 +1,20 @@
+using Cabline.Desktop.Backend;
+using Cabline.Platform;
+using Cabline.Platform.Automation;
+using Microsoft.Xna.Framework.Graphics;
+
 namespace Cabline.Desktop;
 
-/// <summary>The game in its window.</summary>
+/// <summary>
+/// The game in its window. Exit status: 0 normal end (or every expectation of a script held),
+/// 1 a script expectation failed, 2 no display or a script error, 3 the game threw.
+/// With CABLINE_TEST_SCENE=render-check the window shows the renderer's test scene instead of the
+/// game (<see cref="RenderCheckScene"/>), for the pixel tests.
+/// </summary>
 public static class WindowRun
 {
+    public const string TestSceneVariable = "CABLINE_TEST_SCENE";
+
     public static int Run(LaunchOptions options)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux() &&
@@ -11,7 +23,80 @@ public static class WindowRun
             Console.Error.WriteLine("Cabline needs a display to open its window (DISPLAY is not set); use --headless for runs without one.");
             return 2;
         }
-        Console.Error.WriteLine("The game window is not built yet; run with --headless.");
-        return 2;
+
+        string? scriptText = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                scriptText = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read the script {options.ScriptPath}: {e.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            Startup.Boot(options);
+            if (Environment.GetEnvironmentVariable(TestSceneVariable) == RenderCheckScene.SceneName) RenderCheckScene.LoadInstead();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the game failed to start: {e}");
+            return 3;
+        }
+
+        GameWindowHost? host = null;
+        try
+        {
+            VideoDriver.PinToSessionDisplay();
+            host = new GameWindowHost(new HostOptions());
+            if (scriptText != null)
+            {
+                var h = host;
+                var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
+                host.AttachScript(new ScriptRunner(scriptText, context));
+            }
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"script line {e.Line}: {e.Message}");
+            Console.Out.Flush();
+            return 2;
+        }
+        catch (Exception e) when ((host == null || host.FramesDrawn == 0) && IsDisplayFailure(e))
+        {
+            Console.Error.WriteLine($"Cabline needs a display to open its window ({e.GetType().Name}: {FirstLine(e.Message)}); use --headless for runs without one.");
+            Log.Info($"No window: {e}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            Log.Info($"Unhandled exception: {e}");
+            Console.Error.WriteLine($"the game threw an unhandled exception: {e}");
+            return 3;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+
+    /// <summary>Failures of SDL or OpenGL to give the game a window or a graphics device.</summary>
+    private static bool IsDisplayFailure(Exception e) =>
+        e is NoSuitableGraphicsDeviceException ||
+        e.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase) ||
+        e is DllNotFoundException ||
+        (e is TypeInitializationException && e.InnerException != null && IsDisplayFailure(e.InnerException));
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOfAny(new[] { '\r', '\n' });
+        return i < 0 ? s : s[..i];
     }
 }

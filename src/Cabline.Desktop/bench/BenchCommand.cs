@@ -14,6 +14,7 @@ public static class BenchCommand
     private static readonly Dictionary<string, Func<IReadOnlyList<BenchFigure>>> benches = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -47,6 +48,7 @@ public static class BenchCommand
 
     private static void PrintTable(List<(string bench, BenchFigure figure)> rows, TextWriter stdout)
     {
+        if (rows.Count == 0) return;   // e.g. only "render" without a display: it has said why
         int w = Math.Max(20, rows.Max(r => r.bench.Length + r.figure.Name.Length + 1));
         stdout.WriteLine($"| {"figure".PadRight(w)} | {"value",12} | unit | note");
         stdout.WriteLine($"|{new string('-', w + 2)}|{new string('-', 14)}|------|-----");

@@ -10,6 +10,12 @@ internal static class ControlArt
     /// <summary>Gauge sweep: the lowest value sits this many degrees left of straight up, the highest as far right.</summary>
     public const float GaugeHalfSweep = 120f;
 
+    /// <summary>The speedometer's full scale: 240° at 1.25° per km/h.</summary>
+    public const float SpeedDialMax = 2 * GaugeHalfSweep * 0.8f;
+
+    /// <summary>The ammeter's full scale in hundreds of amperes: 240° at 1/1.1° per km/h, one unit per 22 km/h.</summary>
+    public const float AmmeterMax = 12f;
+
     /// <summary>The wiper arm's pivot, from the top of the "wiper_blade" picture, in pixels.</summary>
     public const float WiperPivotY = 500f;
 
@@ -17,8 +23,10 @@ internal static class ControlArt
     {
         yield return ArtPiece.Screen("lever_track", 140, 420, LeverTrack);
         yield return ArtPiece.Screen("lever_handle", 160, 90, LeverHandle);
-        yield return ArtPiece.Screen("dial_speed", 300, 300, (c, a) => Gauge(c, a, 240, 20, 40, 10, "km/h", 200, null));
-        yield return ArtPiece.Screen("dial_taho", 260, 260, (c, a) => Gauge(c, a, 10, 1, 1, 0.5f, "bar", -1, "BRAKE"));
+        // The cab turns the speed needle 1.25° per km/h and the second needle 1/1.1° per km/h over a
+        // 240° sweep, so the speedometer reads 0 … 192 km/h and the ammeter 0 … 12 (× 100 A).
+        yield return ArtPiece.Screen("dial_speed", 300, 300, (c, a) => Gauge(c, a, SpeedDialMax, 20, 40, 10, "km/h", 160, null));
+        yield return ArtPiece.Screen("dial_taho", 260, 260, (c, a) => Gauge(c, a, AmmeterMax, 1, 2, 0.5f, "×100 A", -1, "AMPS"));
         yield return ArtPiece.Screen("needle", 20, 140, Needle);
         yield return ArtPiece.Screen("btn_stop", 180, 180, StopButton);
         yield return ArtPiece.Screen("btn_horn", 160, 160, (c, a) => RoundButton(c, Palette.UiGold, HornGlyph));

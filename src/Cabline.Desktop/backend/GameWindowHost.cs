@@ -1,0 +1,223 @@
+using Cabline.Desktop.Audio;
+using Cabline.Desktop.Text;
+using Cabline.Platform;
+using PlatformAudio = Cabline.Platform.Audio;
+using Cabline.Platform.Automation;
+using Microsoft.Xna.Framework;
+
+namespace Cabline.Desktop.Backend;
+
+/// <summary>How a window run behaves beyond the defaults of play.</summary>
+public sealed record HostOptions
+{
+    /// <summary>As many frames as the machine draws, without vertical sync (benchmarks). Otherwise 60 per second.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Remember size and full-screen state in the player's settings.</summary>
+    public bool RememberWindow { get; init; } = true;
+
+    public bool Sound { get; init; } = true;
+
+    public bool ReadInput { get; init; } = true;
+
+    /// <summary>Close the window after this many drawn frames.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Called after every drawn frame with the number of frames drawn so far.</summary>
+    public Action<int>? FrameDrawn { get; init; }
+
+    /// <summary>The font file setting; null reads "fontFile" from the settings.</summary>
+    public string? FontFile { get; init; }
+}
+
+/// <summary>
+/// The game's window: one engine frame per update at a fixed 60 per second, then the frame drawn,
+/// then the end of the engine frame. A slow machine slows the game down rather than skipping frames.
+/// The window's own keys (full screen, mute, screenshot, help) are handled here.
+/// </summary>
+public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
+{
+    private readonly HostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly GameSettings settings;
+    private readonly DeferredSave save;
+    private readonly WindowPlacement placement;
+    private readonly InputBridge? input;
+    private FrameRenderer? renderer;
+    private ScreenshotWriter? screenshots;
+    private MonoGameAudioDevice? audio;
+    private VolumeControl? volume;
+    private ScriptDriver? script;
+    private bool stepPending;
+    private bool killed;
+    private bool finished;
+    private int framesDrawn;
+
+    public GameWindowHost(HostOptions options)
+    {
+        this.options = options;
+        settings = AppSettings.Current;
+        save = new DeferredSave(settings);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = Microsoft.Xna.Framework.Graphics.DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
+        };
+        placement = new WindowPlacement(graphics, Window, settings, save, options.RememberWindow);
+        placement.PrepareStart(options.RememberWindow && settings.GetBool("fullscreen"));
+
+        Window.Title = "Cabline";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => placement.ClientSizeChanged();
+        if (options.ReadInput) input = new InputBridge(Window);
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;   // keep the game's pace when the window is not focused
+        if (options.Uncapped) IsFixedTimeStep = false;
+        else
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
+            // One update per tick at most: behind schedule, the game slows down instead of catching up.
+            MaxElapsedTime = TargetElapsedTime;
+        }
+    }
+
+    /// <summary>The process exit status once the window has closed (0 unless a script failed).</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Where a script's and the host's messages go.</summary>
+    public TextWriter Out { get; init; } = Console.Out;
+
+    public int FramesDrawn => framesDrawn;
+
+    internal FrameRenderer? Renderer => renderer;
+
+    /// <summary>Runs <paramref name="runner"/> in this window, one step before every engine frame.</summary>
+    public void AttachScript(ScriptRunner runner) => script = new ScriptDriver(runner, HeadlessRun.MaxStartupFrames);
+
+    /// <summary>Saves a PNG of the current frame at the window's size; false when it could not.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (screenshots == null) return false;
+        var pp = GraphicsDevice.PresentationParameters;
+        return screenshots.Write(path, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void LoadContent()
+    {
+        var fonts = FontLocator.Locate(options.FontFile ?? settings.GetString("fontFile"));
+        renderer = new FrameRenderer(GraphicsDevice, fonts);
+        screenshots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h));
+        if (options.Sound)
+        {
+            audio = MonoGameAudioDevice.TryCreate();
+            if (audio != null) PlatformAudio.Device = audio;
+        }
+        volume = new VolumeControl(settings, save);
+        var pp = GraphicsDevice.PresentationParameters;
+        Log.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(placement.IsFullscreen ? " full screen" : "")}, {GraphicsDevice.Adapter.Description}");
+        base.LoadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (stepPending)
+        {
+            // The last frame was not drawn (minimised window): end it before the next one starts.
+            Engine.EndFrame();
+            stepPending = false;
+            if (Engine.HasQuit)
+            {
+                Finish();
+                return;
+            }
+        }
+
+        if (script != null && !script.BeforeFrame())
+        {
+            if (script.Runner.Outcome == ScriptOutcome.Kill) killed = true;
+            else Engine.QuitNow();
+            Finish();
+            return;
+        }
+
+        if (input != null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            var shortcuts = input.Poll(IsActive, pp.BackBufferWidth, pp.BackBufferHeight, LetterboxTransform.For(pp.BackBufferWidth, pp.BackBufferHeight));
+            Handle(shortcuts);
+        }
+
+        Engine.Step();
+        stepPending = true;
+
+        volume?.Track();
+        audio?.Sweep();
+        save.Tick();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer!.Render(pp.BackBufferWidth, pp.BackBufferHeight);
+        base.Draw(gameTime);
+        renderer.EndFrame();
+        framesDrawn++;
+
+        if (stepPending)
+        {
+            stepPending = false;
+            Engine.EndFrame();
+        }
+        options.FrameDrawn?.Invoke(framesDrawn);
+        if (Engine.HasQuit || (options.FrameLimit is { } limit && framesDrawn >= limit)) Finish();
+    }
+
+    private void Handle(WindowShortcut shortcuts)
+    {
+        if (shortcuts.HasFlag(WindowShortcut.ToggleFullscreen)) placement.ToggleFullscreen();
+        if (shortcuts.HasFlag(WindowShortcut.ToggleMute)) volume?.ToggleMute();
+        if (shortcuts.HasFlag(WindowShortcut.ToggleHelp) && renderer != null) renderer.Overlays.HelpVisible = !renderer.Overlays.HelpVisible;
+        if (shortcuts.HasFlag(WindowShortcut.Screenshot) && AppPaths.HasDataFolder)
+        {
+            var path = Path.Combine(AppPaths.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            bool ok = SaveScreenshot(path);
+            renderer?.Overlays.ShowNotice(ok ? $"Screenshot saved: {path}" : "The screenshot could not be saved (see the log)", FrameClock.FrameCount);
+        }
+    }
+
+    private void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        if (script != null) ExitCode = script.Finish(Out);
+        Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window is quitting the app normally; a script's "kill" ends it without the quit notices.
+        if (!killed && !Engine.HasQuit) Engine.QuitNow();
+        save.Flush();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            input?.Dispose();
+            renderer?.Dispose();
+            renderer = null;
+            if (audio != null)
+            {
+                if (ReferenceEquals(PlatformAudio.Device, audio)) PlatformAudio.Device = new SilentAudioDevice();
+                audio.Dispose();
+                audio = null;
+            }
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Cabline.Desktop.Text;
+using Cabline.Platform;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Cabline.Desktop.Backend;
+
+/// <summary>
+/// Draws the interface over the world: every element of <see cref="UiTree.DrawOrder"/> in order, its
+/// image then its text, through the element's screen matrix (so needles and wipers turn) and the
+/// letterbox transform. Elements inside a clipping element (scroll views) are cut to its rectangle.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private readonly TextureCache textures;
+    private readonly TextRenderer text;
+    private readonly QuadBatch batch;
+
+    public UiRenderer(TextureCache textures, TextRenderer text, QuadBatch batch)
+    {
+        this.textures = textures;
+        this.text = text;
+        this.batch = batch;
+    }
+
+    public int ElementsDrawn { get; private set; }
+
+    public static XnaMatrix PixelProjection(int width, int height) => XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+
+    public void Draw(LetterboxTransform letterbox, int width, int height)
+    {
+        var full = new XnaRectangle(0, 0, width, height);
+        batch.Begin(PixelProjection(width, height), BlendState.AlphaBlend, DepthStencilState.None, SamplerState.LinearClamp, scissored);
+        batch.SetScissor(full);
+        ElementsDrawn = 0;
+        foreach (var ui in UiTree.DrawOrder())
+        {
+            var clip = ClipOf(ui, letterbox, full);
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            batch.SetScissor(clip);
+            var rect = ui.ScreenRect;
+            var toWindow = ui.ScreenMatrix * letterbox.Matrix;
+            bool drew = false;
+
+            var image = ui.Owner.GetComponent<UiImage>();
+            if (image is { Enabled: true } && image.Color.A > 0f) drew |= DrawImage(image, rect, toWindow);
+
+            var label = ui.Owner.GetComponent<UiText>();
+            if (label is { Enabled: true } && label.Text.Length > 0)
+            {
+                text.Draw(batch, label.Text, rect, label.FontSize, label.Align, label.Wrap, label.Color, toWindow, ScaleOf(toWindow));
+                drew = true;
+            }
+            if (drew) ElementsDrawn++;
+        }
+        batch.End();
+        batch.SetScissor(full);
+    }
+
+    private bool DrawImage(UiImage image, RectF rect, Matrix3x2 toWindow)
+    {
+        if (!UiImageGeometry.Compute(rect, image.Sprite, image.PreserveAspect, image.FillMethod, image.FillAmount, out var drawn, out var uv))
+            return false;
+        var tex = image.Sprite != null ? textures.Get(image.Sprite.Texture, mipmapped: false) : textures.White;
+        var c = Premultiplied(image.Color);
+        batch.Add(tex,
+            Vertex(new Vector2(drawn.X, drawn.Y), toWindow, c, uv.X, uv.Y),
+            Vertex(new Vector2(drawn.XMax, drawn.Y), toWindow, c, uv.XMax, uv.Y),
+            Vertex(new Vector2(drawn.XMax, drawn.YMax), toWindow, c, uv.XMax, uv.YMax),
+            Vertex(new Vector2(drawn.X, drawn.YMax), toWindow, c, uv.X, uv.YMax));
+        return true;
+    }
+
+    /// <summary>Adds a plain rectangle in window pixels (overlays).</summary>
+    public void AddRectangle(RectF r, Cabline.Platform.Color color)
+    {
+        var c = Premultiplied(color);
+        var id = Matrix3x2.Identity;
+        batch.Add(textures.White,
+            Vertex(new Vector2(r.X, r.Y), id, c, 0, 0), Vertex(new Vector2(r.XMax, r.Y), id, c, 1, 0),
+            Vertex(new Vector2(r.XMax, r.YMax), id, c, 1, 1), Vertex(new Vector2(r.X, r.YMax), id, c, 0, 1));
+    }
+
+    public static XnaColor Premultiplied(Cabline.Platform.Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(c.R * a, c.G * a, c.B * a, a);
+    }
+
+    private static Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture Vertex(Vector2 p, Matrix3x2 m, XnaColor c, float u, float v)
+    {
+        var w = Vector2.Transform(p, m);
+        return new Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture(new XnaVector3(w.X, w.Y, 0), c, new XnaVector2(u, v));
+    }
+
+    /// <summary>How many window pixels one unit of the element's space spans (its scale, ignoring turns).</summary>
+    private static float ScaleOf(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+    /// <summary>The scissor rectangle of an element: the window cut by every clipping ancestor's bounds.</summary>
+    private static XnaRectangle ClipOf(UiRect ui, LetterboxTransform letterbox, XnaRectangle full)
+    {
+        var clip = full;
+        for (var a = ui.ParentRect; a != null; a = a.ParentRect)
+        {
+            if (!a.ClipsChildren) continue;
+            var r = a.ScreenRect;
+            var m = a.ScreenMatrix * letterbox.Matrix;
+            Vector2 a0 = Vector2.Transform(new Vector2(r.X, r.Y), m), a1 = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+            Vector2 a2 = Vector2.Transform(new Vector2(r.XMax, r.YMax), m), a3 = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+            var min = Vector2.Min(Vector2.Min(a0, a1), Vector2.Min(a2, a3));
+            var max = Vector2.Max(Vector2.Max(a0, a1), Vector2.Max(a2, a3));
+            int x0 = (int)MathF.Round(min.X), y0 = (int)MathF.Round(min.Y), x1 = (int)MathF.Round(max.X), y1 = (int)MathF.Round(max.Y);
+            clip = XnaRectangle.Intersect(clip, new XnaRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        }
+        return clip;
+    }
+}

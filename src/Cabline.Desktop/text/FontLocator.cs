@@ -1,0 +1,104 @@
+using Cabline.Platform;
+using SkiaSharp;
+
+namespace Cabline.Desktop.Text;
+
+/// <summary>The fonts found for the game's text, in the order the renderer should try them per character.</summary>
+public sealed record FontSet(IReadOnlyList<(string name, byte[] data)> Faces, bool HasCjk, string? Problem);
+
+/// <summary>
+/// Finds the font files for the game's text without needing a window: the font of the "fontFile"
+/// setting first, then a Latin font (DejaVu Sans), then a font with Chinese glyphs from fontconfig.
+/// Collections (.ttc) are reduced to the face that was matched.
+/// </summary>
+public static class FontLocator
+{
+    public const string CjkMissingMessage =
+        "Chinese texts need a CJK font: install fonts-wqy-microhei (Debian/Ubuntu) or fonts-noto-cjk";
+
+    /// <summary>The character a font must have to count as covering Chinese.</summary>
+    public const char CjkProbe = '站';
+
+    public static FontSet Locate(string? fontFileSetting)
+    {
+        var faces = new List<(string name, byte[] data, bool cjk)>();
+        void Add((string name, byte[] data)? face)
+        {
+            if (face is not var (name, data) || faces.Any(g => g.data.AsSpan().SequenceEqual(data))) return;
+            faces.Add((name, data, Covers(data, CjkProbe)));
+        }
+
+        if (!string.IsNullOrWhiteSpace(fontFileSetting)) Add(LoadFile(fontFileSetting.Trim()));
+        Add(FromTypeface(SKTypeface.FromFamilyName("DejaVu Sans"), "Latin"));
+        if (!faces.Any(f => f.cjk))
+        {
+            var cjk = FromTypeface(SKFontManager.Default.MatchCharacter(CjkProbe), "Chinese");
+            if (cjk is var (_, data) && Covers(data, CjkProbe)) Add(cjk);
+        }
+
+        bool hasCjk = faces.Any(f => f.cjk);
+        string? problem = null;
+        if (faces.Count == 0) problem = "No font found for the game's text: install fonts-dejavu-core and fonts-wqy-microhei";
+        else if (!hasCjk) problem = CjkMissingMessage;
+
+        Log.Info(faces.Count == 0 ? "Fonts: none found" : $"Fonts: {string.Join(", ", faces.Select(f => f.name))}");
+        if (problem != null) Log.Info(problem);
+        return new FontSet(faces.Select(f => (f.name, f.data)).ToList(), hasCjk, problem);
+    }
+
+    /// <summary>The font file of the setting as a plain font (face 0 of a collection), or null with a log line.</summary>
+    private static (string, byte[])? LoadFile(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var face = TrueTypeCollection.ExtractFace(bytes, 0);
+            using var data = SKData.CreateCopy(face);
+            using var typeface = SKTypeface.FromData(data);
+            if (typeface == null) throw new InvalidDataException("not a font Skia can read");
+            return ($"{typeface.FamilyName} ({path}, from the fontFile setting)", face);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            Log.Info($"The font file {path} of the fontFile setting cannot be used ({e.Message}); using the system fonts");
+            return null;
+        }
+    }
+
+    /// <summary>The file behind a typeface, reduced to its face; null (logged) when there is none.</summary>
+    private static (string, byte[])? FromTypeface(SKTypeface? typeface, string role)
+    {
+        if (typeface == null)
+        {
+            Log.Info($"No {role} font found on this system");
+            return null;
+        }
+        using (typeface)
+        {
+            try
+            {
+                using var stream = typeface.OpenStream(out int ttcIndex);
+                if (stream == null) return null;
+                using var data = SKData.Create(stream);
+                if (data == null) return null;
+                var face = TrueTypeCollection.ExtractFace(data.ToArray(), ttcIndex);
+                return ($"{typeface.FamilyName} ({role})", face);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Info($"The {role} font {typeface.FamilyName} cannot be read ({e.Message})");
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Whether the font has a glyph for <paramref name="c"/>.</summary>
+    public static bool Covers(byte[] font, char c)
+    {
+        using var data = SKData.CreateCopy(font);
+        using var typeface = SKTypeface.FromData(data);
+        if (typeface == null) return false;
+        using var probe = typeface.ToFont();
+        return probe.ContainsGlyph(c);
+    }
+}
