@@ -1,4 +1,5 @@
 using Cabline.Desktop.Backend;
+using GameSetupNames = Cabline.Game.GameSetup;
 using Cabline.Platform;
 using Cabline.Platform.Automation;
 using Microsoft.Xna.Framework.Graphics;
@@ -14,6 +15,9 @@ namespace Cabline.Desktop;
 public static class WindowRun
 {
     public const string TestSceneVariable = "CABLINE_TEST_SCENE";
+
+    /// <summary>A file to save one frame of the loading scene into, with its bar part-way (for screenshots).</summary>
+    public const string LoadingShotVariable = "CABLINE_LOADING_SCREENSHOT";
 
     public static int Run(LaunchOptions options)
     {
@@ -53,7 +57,8 @@ public static class WindowRun
         try
         {
             VideoDriver.PinToSessionDisplay();
-            host = new GameWindowHost(new HostOptions());
+            var loadingShot = Environment.GetEnvironmentVariable(LoadingShotVariable);
+            host = new GameWindowHost(new HostOptions { FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot) });
             if (scriptText != null)
             {
                 var h = host;
@@ -85,6 +90,15 @@ public static class WindowRun
         {
             host?.Dispose();
         }
+    }
+
+    private static bool loadingShotTaken;
+
+    private static void TakeLoadingShot(GameWindowHost host, string path)
+    {
+        if (loadingShotTaken || SceneManager.ActiveScene.Name != GameSetupNames.FirstScene) return;
+        if ((SceneManager.CurrentLoad?.Progress ?? 0) < 0.35f) return;
+        loadingShotTaken = host.SaveScreenshot(path);
     }
 
     /// <summary>Failures of SDL or OpenGL to give the game a window or a graphics device.</summary>

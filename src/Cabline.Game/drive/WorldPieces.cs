@@ -54,8 +54,13 @@ public static class WorldPieces
 
     private static readonly Quaternion LyingFlat = MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f));
     private static readonly Quaternion AlongTheLineOverhead = MathUtil.FromEulerDegrees(new Vector3(90f, -90f, 0f));
-    private static readonly Quaternion FacingTheLineFromTheLeft = MathUtil.FromEulerDegrees(new Vector3(0f, -90f, 0f));
-    private static readonly Quaternion FacingTheLineFromTheRight = MathUtil.FromEulerDegrees(new Vector3(0f, 90f, 0f));
+    // Stations and the shelter opposite stand beside the line turned 60° rather than square to it,
+    // so their fronts face the approaching cab: a picture parallel to the line is seen edge-on.
+    private static readonly Quaternion FacingTheLineFromTheLeft = MathUtil.FromEulerDegrees(new Vector3(0f, -60f, 0f));
+    private static readonly Quaternion FacingTheLineFromTheRight = MathUtil.FromEulerDegrees(new Vector3(0f, 60f, 0f));
+
+    /// <summary>The wire seen from below is a thin line: its picture is narrowed across the line.</summary>
+    private static readonly Vector3 RopeScale = new(1f, 0.15f, 1f);
 
     public static WorldTemplates Build(ArtKit kit, SceneObject templateContainer, SceneObject? world, float startConst = 50f) =>
         Build(kit.Get, templateContainer, world, startConst);
@@ -74,7 +79,9 @@ public static class WorldPieces
         t.roadList.Add(grass);                                                           // 0
         t.roadList.Add(Upright(templateContainer, "pillar", sprite));                    // 1
         t.roadList.Add(Piece(templateContainer, "rail", LaidEndToEnd(sprite("rail"), startConst), LyingFlat)); // 2
-        t.roadList.Add(Piece(templateContainer, "rope", sprite("rope"), AlongTheLineOverhead)); // 3
+        var ropeTemplate = Piece(templateContainer, "rope", sprite("rope"), AlongTheLineOverhead);
+        ropeTemplate.LocalScale = RopeScale;
+        t.roadList.Add(ropeTemplate);                                                    // 3
         for (int s = 1; s <= 3; s++)
             t.roadList.Add(Piece(templateContainer, "station" + s, sprite("station" + s), FacingTheLineFromTheLeft)); // 4, 5, 6
         t.roadList.Add(Piece(templateContainer, "station_opposite", sprite("station_opposite"), FacingTheLineFromTheRight)); // 7

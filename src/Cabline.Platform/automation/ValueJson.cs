@@ -57,8 +57,13 @@ public static class ValueJson
         if (type.IsPrimitive) return JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture));
         var record = new JsonObject();
         if (depth >= MaxDepth) return record;
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
+        foreach (var f in fields)
             record[f.Name] = From(f.GetValue(value), depth + 1);
+        // Value types without public fields (bounds, rectangles) show their readable properties.
+        if (fields.Length == 0 && type.IsValueType)
+            foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public).Where(p => p.GetIndexParameters().Length == 0))
+                record[p.Name] = From(p.GetValue(value), depth + 1);
         return record;
     }
 
