@@ -15,6 +15,7 @@ public static class BenchCommand
     {
         ["engine"] = EngineBench.Run,
         ["render"] = RenderBench.Run,
+        ["drive"] = DriveBench.Run,
     };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

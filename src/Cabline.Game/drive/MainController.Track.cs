@@ -198,14 +198,22 @@ public sealed partial class MainController
     /// <summary>Paints green the rails of both lines inside every listed station's stop zone.</summary>
     public void checkStopZone()
     {
+        // Stations are listed in the order they were built, nearest first, and they run ahead of the
+        // rails (a station block moves on 50 units, the rails stay near the cab): once a station's
+        // zone starts past the last rail laid, no later station can touch a rail either. Stopping
+        // there keeps the marking from slowing down as stations pile up ahead on a long drive.
+        float lastRail = Math.Max(LastZ(allRails), LastZ(allRails2));
         foreach (var station in stationArray)
         {
             if (station.IsDestroyed) continue;
             float z = station.Position.Z;
+            if (z - StopZoneBefore >= lastRail) break;
             MarkZone(allRails, z);
             MarkZone(allRails2, z);
         }
     }
+
+    private static float LastZ(List<SceneObject> pieces) => pieces.Count == 0 ? float.NegativeInfinity : pieces[^1].Position.Z;
 
     private static void MarkZone(List<SceneObject> rails, float stationZ)
     {

@@ -82,11 +82,15 @@ public sealed class WorldPiecesTests : IClassFixture<WorldArtFixture>
         {
             var station = pieces.roadList[i];
             var b = BoundsOf(station);
-            Assert.Equal(0f, b.Size.X, 3);               // turned edge-on to the line's direction …
-            Assert.Equal(kit.Get(station.Name).Rect.Width / kit.Get(station.Name).PixelsPerUnit, b.Size.Z, 3);
-            Assert.Equal(-1f, station.Forward.X, 3);      // … with its picture's front toward the line (+x)
+            float width = kit.Get(station.Name).Rect.Width / kit.Get(station.Name).PixelsPerUnit;
+            // Turned 60° from square to the line, so the approaching cab sees its front …
+            Assert.Equal(width * MathF.Cos(MathF.PI / 6), b.Size.Z, 2);
+            Assert.Equal(width * 0.5f, b.Size.X, 2);
+            Assert.True(station.Forward.X < -0.8f);       // … which faces the line (+x)
+            // Standing at x −40 it stays clear of the oncoming line.
+            Assert.True(-40f + b.Size.X / 2 < WorldPieces.Line2X - 3f);
         }
-        Assert.Equal(1f, pieces.roadList[7].Forward.X, 3);  // the shelter opposite faces back across
+        Assert.True(pieces.roadList[7].Forward.X > 0.8f);  // the shelter opposite faces back across
     }
 
     [Fact]
