@@ -13,6 +13,9 @@ public sealed class ShowcaseSceneDefinition : ISceneDefinition
 {
     public string Name => "showcase";
 
+    /// <summary>At rest the needle points at the dial's zero, 120° left of straight up.</summary>
+    public const float NeedleRest = 120f;
+
     public IEnumerable<float> Build(Scene scene)
     {
         foreach (var p in GameKit.Generate()) yield return 0.9f * p;
@@ -62,7 +65,7 @@ public sealed class ShowcaseSceneDefinition : ISceneDefinition
         var cab = Image(canvas, "cabin1", art.Get("cabin1"), Vector2.Zero, new Vector2(1920, 1080), new Vector2(0, 0));
         Image(cab, "dial_speed", art.Get("dial_speed"), new Vector2(790, 860), new Vector2(300, 300));
         var needle = Image(cab, "speed_arrow", art.Get("needle"), new Vector2(790, 860), new Vector2(20, 140));
-        needle.LocalEulerAngles = new Vector3(0, 0, -60);
+        needle.LocalEulerAngles = new Vector3(0, 0, NeedleRest);
         Image(cab, "dial_taho", art.Get("dial_taho"), new Vector2(1130, 870), new Vector2(260, 260));
         Image(cab, "taho_arrow", art.Get("needle"), new Vector2(1130, 870), new Vector2(18, 120));
         Image(cab, "stop_button", art.Get("btn_stop"), new Vector2(1480, 900), new Vector2(180, 180)).AddComponent<UiButton>();
@@ -81,7 +84,7 @@ public sealed class ShowcaseSceneDefinition : ISceneDefinition
         handle.AddComponent<UiRect>().SetFixed(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(160, 90));
         handle.AddComponent<UiImage>().Sprite = art.Get("lever_handle");
         slider.Handle = handle;
-        var readout = Label(cab, "lever_value", "0 km/h", new Vector2(1720, 560), new Vector2(300, 60), 40, Color.White);
+        var readout = Label(cab, "lever_value", "0 km/h", new Vector2(1720, 520), new Vector2(300, 60), 40, Color.White);
         var shown = track.AddComponent<LeverReadout>();
         shown.slider = slider;
         shown.needle = needle;
@@ -139,6 +142,6 @@ public sealed class LeverReadout : Component
     {
         if (slider == null) return;
         if (label != null) label.Text = $"{slider.Value:0} km/h";
-        if (needle != null) needle.LocalEulerAngles = new Vector3(0, 0, slider.Value / -0.8f);
+        if (needle != null) needle.LocalEulerAngles = new Vector3(0, 0, ShowcaseSceneDefinition.NeedleRest + slider.Value / -0.8f);
     }
 }
