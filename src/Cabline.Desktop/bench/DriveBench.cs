@@ -24,7 +24,9 @@ public static class DriveBench
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-drive-" + Environment.ProcessId);
         try
         {
-            figures.AddRange(Headless(Path.Combine(dir, "headless")));
+            // A first drive warms the JIT up, so the km-0 figure measures the game, not compilation.
+            Headless(Path.Combine(dir, "warmup"), 20_000f);
+            figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
             figures.AddRange(Window(Path.Combine(dir, "window")));
         }
         finally
@@ -35,7 +37,7 @@ public static class DriveBench
         return figures;
     }
 
-    private static IReadOnlyList<BenchFigure> Headless(string data)
+    private static IReadOnlyList<BenchFigure> Headless(string data, float distance)
     {
         Startup.Boot(new LaunchOptions { Headless = true, DataDir = data, Seed = 1 });
         while (!AutomationRegistry.StartupSettled()) Engine.RunFrame();
@@ -48,7 +50,7 @@ public static class DriveBench
         var sw = Stopwatch.StartNew();
         long frames = 0;
         float from = main.mainCam.Position.Z;
-        while (main.mainCam.Position.Z - from < DistanceUnits)
+        while (main.mainCam.Position.Z - from < distance)
         {
             Engine.RunFrame();
             frames++;
@@ -100,6 +102,8 @@ public static class DriveBench
             return Array.Empty<BenchFigure>();
         }
         VideoDriver.PinToSessionDisplay();
+        // An earlier benchmark's window may have left its closed GL context queued for deletion.
+        RenderBench.ForgetDisposedContexts();
         Startup.Boot(new LaunchOptions { DataDir = data, Seed = 1 });
         var times = new List<double>();
         long last = 0;

@@ -118,7 +118,7 @@ public static class RenderBench
     /// (MonoGame issue 7353). The bench opens two windows in one process, so it drops that queued
     /// context instead: the process ends soon after and the system frees it.
     /// </summary>
-    private static void ForgetDisposedContexts()
+    internal static void ForgetDisposedContexts()
     {
         var field = typeof(Microsoft.Xna.Framework.Graphics.GraphicsDevice).GetField("_disposeContexts",
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
