@@ -20,6 +20,7 @@ public sealed class GameData
     public List<Train.Prefs> allPrefs { get; set; } = new();
     public GamePrices prices { get; set; } = new();
     public List<int> missionLimits { get; set; } = new();
+    public bool missionDebugMode { get; set; }
 }
 
 /// <summary>The garage's price lists (indexed as the shop indexes them).</summary>

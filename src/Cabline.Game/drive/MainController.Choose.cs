@@ -1,3 +1,4 @@
+using Cabline.Game.Garage;
 using Cabline.Game.I18n;
 using Cabline.Game.Model;
 using Cabline.Game.Services;
@@ -7,15 +8,27 @@ using static Cabline.Game.Model.Enums;
 
 namespace Cabline.Game.Drive;
 
-// The choice screen's pictures and rows, and the stored configuration of each train.
+// The choice screen's pictures and rows, buying and opening the locked trains, and the stored
+// configuration of each train.
 public sealed partial class MainController
 {
+    /// <summary>The train that is bought with money (the other locked one opens for a video).</summary>
+    public const int BoughtTrain = 3;
+
+    /// <summary>Entry of the train price list that holds its price.</summary>
+    public const int BoughtTrainPrice = 0;
+
     /// <summary>Shows trains 2 and 3 open or locked, as the store says.</summary>
     public void openChoose()
     {
         var menu = screenController.chooseMenu;
         for (int n = 2; n <= 3; n++)
         {
+            if (n > allTrainSprites.Count)
+            {
+                Log.Info($"openChoose: train {n} has no pictures; its card keeps the one it shows");
+                continue;
+            }
             var sprites = allTrainSprites[n - 1];
             bool open = Store.GetInt(n == 2 ? StoreKeys.Choose2 : StoreKeys.Choose3) != 0;
             Find(menu, "choose" + Digits(n)).GetComponent<UiImage>()!.Sprite = open ? sprites.chooseOpen : sprites.chooseLocked;
@@ -55,7 +68,7 @@ public sealed partial class MainController
             Log.Info($"setTrain: there is no train {ch}");
             return;
         }
-        if (ch == 3 && Store.GetInt(StoreKeys.Choose3) == 0)
+        if (ch == BoughtTrain && Store.GetInt(StoreKeys.Choose3) == 0)
         {
             ScreenController.showBoxState = ShowBox.BuyTrain;
             screenController.showBox(LanguageController.buyTrainS[Lang], true, true, false, false);
@@ -82,6 +95,28 @@ public sealed partial class MainController
         AdService.rewardedVideo("choose2");
     }
 
+    /// <summary>
+    /// Yes to the train-3 question: pays its price and opens it (the player then taps it to drive),
+    /// or turns the box into the no-money question.
+    /// </summary>
+    public void confirmTrainPurchase()
+    {
+        if (buyer == null)
+        {
+            Log.Info("confirmTrainPurchase: no shop beside the run controller; train 3 stays locked");
+            return;
+        }
+        if (buyer.buyObject(ShopPrices.Train, BoughtTrainPrice) != BuyState.Buy)
+        {
+            screenController.showNoMoney();
+            return;
+        }
+        PlayOnce(moneyS);
+        Store.SetInt(StoreKeys.Choose3, 1);
+        openChoose();
+        Buyer.ReportPurchase(nameof(ShowBox.BuyTrain), buyer.GetPrice(ShopPrices.Train, BoughtTrainPrice));
+    }
+
     /// <summary>Stores <see cref="currentPrefs"/> as train <see cref="choose"/>'s record; the level sounds stop (the levels may have changed).</summary>
     public void saveTrainPrefs()
     {
@@ -94,16 +129,17 @@ public sealed partial class MainController
     public void getTrainPrefs() => currentPrefs = StoredPrefs(choose);
 
     /// <summary>
-    /// Train <paramref name="train"/>'s stored record; its defaults when none is stored yet, or when
-    /// the stored text is damaged (logged, and left as it is until the next save replaces it).
+    /// Train <paramref name="train"/>'s stored record, mended if it is damaged or out of range (see
+    /// <see cref="TrainPrefsStore"/>); its defaults when none is stored yet.
     /// </summary>
     private Train.Prefs StoredPrefs(int train)
     {
-        string text = Store.GetString(StoreKeys.TrainPrefs(train));
-        if (text.Length == 0) return CopyPrefs(allPrefs[train - 1]);
-        if (PrefsJson.TryFromJson(text, out var prefs, out var problem)) return prefs;
-        Log.Info($"{StoreKeys.TrainPrefs(train)} holds no train configuration ({problem}); using train {train}'s defaults");
-        return CopyPrefs(allPrefs[train - 1]);
+        if (train < 1 || train > allPrefs.Count)
+        {
+            Log.Info($"StoredPrefs: train {train} has no default configuration; using an empty one with one reserve wagon");
+            return new Train.Prefs { wagonReserve = 1 };
+        }
+        return TrainPrefsStore.Read(Store, train, allPrefs[train - 1]);
     }
 
     private static void SetLabel(SceneObject root, string name, string text) =>

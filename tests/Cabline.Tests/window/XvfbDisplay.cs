@@ -33,6 +33,7 @@ public sealed class XvfbDisplay : IDisposable
 
         for (int n = 90; n < 140; n++)
         {
+            RemoveIfStale(n);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb!)
             {
@@ -56,6 +57,23 @@ public sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("no free X display number between :90 and :139 for Xvfb");
     }
 
+    /// <summary>A display whose lock names a process that no longer runs was left by a killed server: free it.</summary>
+    private static void RemoveIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return;
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
@@ -72,9 +90,11 @@ public sealed class XvfbDisplay : IDisposable
         {
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(5000);
+                // SIGTERM lets the server remove its lock and socket; kill it outright only if it lingers.
+                kill(process.Id, 15);
+                if (!process.WaitForExit(5000)) process.Kill();
             }
+            RemoveIfStale(Number);
         }
         catch (InvalidOperationException) { }
         process.Dispose();

@@ -11,6 +11,12 @@ namespace Cabline.Game.UI.Layout;
 /// </summary>
 internal static class ShopLayout
 {
+    /// <summary>The money packs: button name and caption (the number in the name is the pack the shop grants).</summary>
+    private static readonly (string name, string caption)[] Packs =
+    {
+        ("shop_50", "50 000 $"), ("shop_250", "250 000 $"), ("shop_1000", "1 000 000 $"),
+    };
+
     public static SceneObject Build(SceneObject canvas, ArtKit art, UiText wallet)
     {
         var shop = Stretch(canvas, "shopMenu");
@@ -21,19 +27,21 @@ internal static class ShopLayout
         StartScreenLayout.WalletLabel(shop, art, "shop_wallet", 1100, 175, wallet);
 
         var items = Box(shop, "shop_items", 400, 290, 1120, 660);
-        (string name, string caption)[] packs = { ("money_pack50", "50 000 $"), ("money_pack250", "250 000 $"), ("money_pack1000", "1 000 000 $") };
-        for (int i = 0; i < packs.Length; i++)
-            Button(items, packs[i].name, 430 + i * 360, 300, 340, 110, art.Get("button_gold"), packs[i].caption, 40, art.Get("icon_video"));
+        for (int i = 0; i < Packs.Length; i++)
+            Button(items, Packs[i].name, 430 + i * 360, 300, 340, 110, art.Get("button_gold"), Packs[i].caption, 40, art.Get("icon_video"));
 
         string[] parts = { "engine", "stop", "brake", "wagon" };
         for (int i = 0; i < parts.Length; i++)
         {
             string p = parts[i];
             float x = 440 + i * 270;
+            // The shop shows the premium item locked until its video was watched, then open.
             Picture(items, "shop_" + p, x, 450, 220, 220, art.Get(p + "_lock"), catchesPointer: true, keepAspect: true).AddComponent<UiButton>();
-            // Before the unlock: the video that unlocks it; after it: a note that it is open.
+            // Before the unlock: the video that unlocks it (its caption comes from the string tables);
+            // after it: a green plate with a check, which needs no words.
             Button(items, p + "_price", x - 10, 690, 240, 90, art.Get("button_blue"), "视频", 36, art.Get("icon_video"));
-            var open = PlateLabel(items, p + "_open", x - 10, 690, 240, 90, "已解锁", 36, Color.White, Color.FromBytes(0x4C, 0xB8, 0x4E));
+            var open = Picture(items, p + "_open", x - 10, 690, 240, 90, null, Color.FromBytes(0x4C, 0xB8, 0x4E));
+            Picture(open, p + "_open_check", x + 88, 703, 64, 64, art.Get("check_mark"), keepAspect: true);
             open.SetActive(false);
         }
         shop.SetActive(false);
@@ -43,7 +51,8 @@ internal static class ShopLayout
 
 /// <summary>
 /// The upgrade panel of a run: the category tiles, one list per level category, the wagon
-/// composition and the wagon purchase list, each a layout the panel switches between.
+/// composition and the wagon purchase list, each a layout the panel switches between. Back steps
+/// out one view at a time; the cross closes the panel from any view.
 /// </summary>
 internal static class PrefsLayout
 {
@@ -55,8 +64,9 @@ internal static class PrefsLayout
         // The counter bar stays visible above the panel, so the wallet can be read while upgrading.
         Picture(prefs, "prefs_dim", 0, 110, 1920, 970, null, Dim, catchesPointer: true);
         Picture(prefs, "prefs_panel", 260, 130, 1400, 900, art.Get("panel"), catchesPointer: true);
-        RoundButton(prefs, "prefs_back", 290, 160, 100, art.Get("button_round"), art.Get("icon_back"));
+        RoundButton(prefs, "panel_back", 290, 160, 100, art.Get("button_round"), art.Get("icon_back"));
         Label(prefs, "prefs_title", 420, 165, 1080, 80, "升级列车 · UPGRADE", 52, Navy);
+        RoundButton(prefs, "panel_close", 1530, 160, 100, art.Get("button_round"), art.Get("icon_close"));
 
         BuildCategories(prefs, art);
         foreach (var part in new[] { "engine", "stop", "brake" }) BuildLevels(prefs, art, part);
@@ -79,7 +89,10 @@ internal static class PrefsLayout
         }
     }
 
-    /// <summary>Four level tiles of a category: caption above, price below, a check on the current level, a video badge on level 2.</summary>
+    /// <summary>
+    /// Four level tiles of a category: caption above, price below, a check on the current level and a
+    /// video badge on level 2 (which a video gives, not money).
+    /// </summary>
     private static void BuildLevels(SceneObject prefs, ArtKit art, string part)
     {
         var layout = Box(prefs, part + "_layout", AreaX, AreaY, AreaW, AreaH);
@@ -89,13 +102,15 @@ internal static class PrefsLayout
             string picture = n == 4 ? part + "_lock" : part + "_lvl" + (n - 1);
             Label(layout, part + n + "_toptext", x - 20, 310, 280, 60, "", 40, Ink);
             Picture(layout, part + n, x, 380, 240, 240, art.Get(picture), catchesPointer: true, keepAspect: true).AddComponent<UiButton>();
-            Label(layout, part + n + "_text", x - 20, 630, 280, 60, "", 40, Ink);
+            // Level 1 is every train's own: it has no price.
+            if (n >= 2) PlateLabel(layout, part + n + "_text", x, 636, 240, 60, "", 40, Gold, Navy with { A = 0.85f });
             Picture(layout, part + n + "_check", x + 176, 384, 60, 60, art.Get("check_mark")).SetActive(false);
             if (n == 2) Picture(layout, part + "2_video", x + 4, 556, 60, 60, art.Get("icon_video"));
         }
         layout.SetActive(false);
     }
 
+    /// <summary>One tile per wagon type with its name above and its price below; the SV tile shows its lock until unlocked.</summary>
     private static void BuildWagonPurchases(SceneObject prefs, ArtKit art)
     {
         var layout = Box(prefs, "wagon_layout", AreaX, AreaY, AreaW, AreaH);
@@ -106,12 +121,15 @@ internal static class PrefsLayout
             Label(layout, "wagon" + n + "_toptext", x, 330, 340, 60, "", 40, Ink);
             Picture(layout, "wagon" + n + "_buy", x, 400, 340, 190, art.Get(pictures[n - 1]), catchesPointer: true, keepAspect: true)
                 .AddComponent<UiButton>();
-            Label(layout, "wagon" + n + "_text", x, 610, 340, 60, "", 40, Ink);
+            PlateLabel(layout, "wagon" + n + "_text", x + 40, 610, 260, 60, "", 40, Gold, Navy with { A = 0.85f });
         }
         layout.SetActive(false);
     }
 
-    /// <summary>The train's wagons in two rows of five (all ten fit), the count, and the way to buy more.</summary>
+    /// <summary>
+    /// The train's wagons in two rows of five (all ten fit, so the whole train reads at a glance; the
+    /// view still scrolls should the content ever grow), the count, and the way to buy more.
+    /// </summary>
     private static void BuildComposition(SceneObject prefs, ArtKit art)
     {
         const float viewX = AreaX, viewY = 300, viewW = AreaW, viewH = 420;
@@ -135,7 +153,7 @@ internal static class PrefsLayout
             slot.SetActive(false);
         }
         Label(view, "wagon_count", viewX, viewY + 250, viewW, 64, "0/10", 44, Ink);
-        Button(view, "add_wagons_button", viewX + (viewW - 420) / 2, viewY + 320, 420, 96, art.Get("button_green"), "购买车厢 +", 40);
+        Button(view, "wagon_add", viewX + (viewW - 420) / 2, viewY + 320, 420, 96, art.Get("button_green"), "购买车厢 +", 40);
         view.SetActive(false);
     }
 }

@@ -36,7 +36,10 @@ internal static class MissionLayouts
         {
             float y = viewY + 8 + (n - 1) * RowHeight;
             Picture(content, "mission_row" + n, viewX + 16, y, viewW - 32, RowHeight - 10, null, Paper with { A = 0.92f });
-            Label(content, "mission_num" + n, viewX + 30, y, 110, RowHeight - 10, n + ".", 44, Navy);
+            // The number fills a one-line box in the middle of the row, whatever the font.
+            const float numberHeight = 56;
+            Label(content, "mission_num" + n, viewX + 30, y + (RowHeight - 10 - numberHeight) / 2, 110, numberHeight, n + ".", 44, Navy)
+                .AddComponent<FontFitter>();
             var icon = Picture(content, "mission" + n, viewX + 150, y + 9, 96, 96, art.Get("mission_open"), catchesPointer: true);
             icon.AddComponent<UiButton>();
             string line = n <= titles.Count && n <= texts.Count ? titles[n - 1] + "  " + texts[n - 1] : "";

@@ -71,6 +71,10 @@ internal static class ChooseMenuLayout
             float x = 75 + (n - 1) * 615, y = 200;
             var card = Picture(menu, "choose" + n, x, y, 540, 324, art.Get(pictures[n - 1]), catchesPointer: true);
             card.AddComponent<UiButton>();
+            // A card whose picture is a locked one opens with a video: it carries the video badge.
+            var badge = Picture(card, "icon_video", x + 540 - 108, y + 16, 92, 92, art.Get("icon_video"), keepAspect: true);
+            badge.SetActive(false);
+            card.AddComponent<gameBtnAdIcon>().unlock = badge;
             Label(menu, "choose" + n + "_name", x, y + 330, 540, 56, "列车 " + n, 40, Color.White);
             Picture(menu, "choose" + n + "_select", x - 9, y - 9, 558, 342, art.Get("select_mark")).SetActive(false);
         }
