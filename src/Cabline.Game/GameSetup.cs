@@ -37,6 +37,7 @@ public static class GameSetup
         ScreenController.ResetStatics();
         MainController.ResetStatics();
         Buyer.Reset();
+        Cabline.Game.Share.ShareAndNativeState.Reset();
     }
 
     /// <summary>Registers the scenes and the game's part of the automation language.</summary>
@@ -50,6 +51,8 @@ public static class GameSetup
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);
         GameAutomation.Register();
         LeverAutomation.Register();
+        Cabline.Game.Share.ShareAutomation.Register();
+        Cabline.Game.Services.Native.OmbrixAdsTestScene.Register();
         SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");
         long settledAt = -1;
         AutomationRegistry.StartupSettled = () =>

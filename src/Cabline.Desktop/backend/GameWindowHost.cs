@@ -45,6 +45,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly InputBridge? input;
     private FrameRenderer? renderer;
     private ScreenshotWriter? screenshots;
+    private Func<RectF, Cabline.Platform.Texture?>? captureProvider;
     private MonoGameAudioDevice? audio;
     private VolumeControl? volume;
     private ScriptDriver? script;
@@ -109,6 +110,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var fonts = FontLocator.Locate(options.FontFile ?? settings.GetString("fontFile"));
         renderer = new FrameRenderer(GraphicsDevice, fonts);
         screenshots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h));
+        var gameShots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h, withOverlays: false));
+        FrameCapture.Provider = captureProvider = rect => CaptureReferenceRect(gameShots, rect);
         if (options.Sound)
         {
             audio = MonoGameAudioDevice.TryCreate();
@@ -118,6 +121,19 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         Log.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(placement.IsFullscreen ? " full screen" : "")}, {GraphicsDevice.Adapter.Description}");
         base.LoadContent();
+    }
+
+    /// <summary>
+    /// A rectangle of the frame in reference pixels: the frame drawn once more at the reference size,
+    /// where the interface maps one to one, without the window's own overlays.
+    /// </summary>
+    private Cabline.Platform.Texture CaptureReferenceRect(ScreenshotWriter writer, RectF rect)
+    {
+        var shot = FrameCapture.Crop(writer.Capture((int)UiRect.ReferenceWidth, (int)UiRect.ReferenceHeight), rect);
+        // Switching render targets may discard the back buffer: draw this frame there again before it is shown.
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer?.Render(pp.BackBufferWidth, pp.BackBufferHeight);
+        return shot;
     }
 
     protected override void Update(GameTime gameTime)
@@ -208,6 +224,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            if (ReferenceEquals(FrameCapture.Provider, captureProvider)) FrameCapture.Provider = null;
             input?.Dispose();
             renderer?.Dispose();
             renderer = null;

@@ -51,6 +51,7 @@ public static class ControlBindings
 
         Garage.GarageBindings.Bind(controllerObject, layers);
         Missions.MissionBindings.Bind(controllerObject, layers);
+        Share.ShareBindings.Bind(controllerObject, layers);
     }
 
     /// <summary>The named control under <paramref name="root"/>, which must be a button.</summary>

@@ -75,7 +75,10 @@ internal static class MissionLayouts
     }
 }
 
-/// <summary>The share card (the square "share_inner" is what gets captured) and its buttons.</summary>
+/// <summary>
+/// The share card (the square "share_inner" is what gets captured: the title, a caption from the
+/// translation file and the two totals) and its buttons.
+/// </summary>
 internal static class ShareLayout
 {
     public static SceneObject Build(SceneObject canvas, ArtKit art)
@@ -85,6 +88,10 @@ internal static class ShareLayout
         const float x = 610, y = 130, s = 700;
         var inner = Picture(menu, "share_inner", x, y, s, s, null, Navy, catchesPointer: true);
         Picture(inner, "share_title", x + 30, y + 30, s - 60, 180, art.Get("title"), keepAspect: true);
+        var caption = Label(inner, "share_caption", x + 30, y + 212, s - 60, 48, "", 36, CaptionColor);
+        var captionText = caption.AddComponent<LocalizeText>();
+        captionText.Id = "share_caption";
+        captionText.letters = LocalizeText.CaseType.Uppercase;
         Label(inner, "countpasstravel_share", x + 30, y + 260, s / 2 - 45, 380, "", 48, Color.White);
         Label(inner, "countkm_share", x + s / 2 + 15, y + 260, s / 2 - 45, 380, "", 48, Gold);
         Button(menu, "share_save", 610, 860, 330, 110, art.Get("button_blue"), "保存 SAVE", 40);
