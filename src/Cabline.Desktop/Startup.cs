@@ -10,6 +10,7 @@ public static class Startup
     {
         Engine.Reset();
         GameSetup.ResetGameState();
+        Cabline.Game.Services.ServiceMode.Headless = options.Headless;
 
         var data = AppFolders.ResolveDataFolder(options.DataDir);
         AppPaths.DataFolder = data;

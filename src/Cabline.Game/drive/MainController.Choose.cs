@@ -96,6 +96,16 @@ public sealed partial class MainController
     }
 
     /// <summary>
+    /// The train-2 video was watched: train 2 is open from now on, and the next frame of the run
+    /// controller shows it open. The player then taps it to drive it.
+    /// </summary>
+    public static void rewardChoose2()
+    {
+        Store.SetInt(StoreKeys.Choose2, 1);
+        videoType = VideoType.CompletedChoose;
+    }
+
+    /// <summary>
     /// Yes to the train-3 question: pays its price and opens it (the player then taps it to drive),
     /// or turns the box into the no-money question.
     /// </summary>

@@ -309,14 +309,19 @@ public sealed class MissionController : Component
         missionCompletedHide();
     }
 
-    /// <summary>A watched bonus video pays <see cref="VideoBonus"/>; missions are not told.</summary>
+    /// <summary>
+    /// The plugin's answer to the bonus video, in a later frame (the completion screen is gone by
+    /// then): a watched one pays <see cref="VideoBonus"/> on both wallet labels; missions are not told.
+    /// </summary>
     public void OnBonusVideoEnded(bool watched)
     {
-        if (!watched) return;
-        int money = Store.GetInt(StoreKeys.AllMoney) + VideoBonus;
-        var run = Run;
-        if (run != null) run.SetMoney(money);
-        else Store.SetInt(StoreKeys.AllMoney, money);
+        if (!watched)
+        {
+            Log.Info("Mission bonus video not watched to the end; no bonus");
+            return;
+        }
+        Garage.Wallet.Set(Garage.Wallet.Credited(Garage.Wallet.Amount, VideoBonus));
+        Log.Info($"Mission bonus: {VideoBonus}");
     }
 
     // ---- helpers ----

@@ -3,8 +3,12 @@ using Cabline.Platform;
 namespace Cabline.Game.Services;
 
 /// <summary>
-/// The publisher's ad layer as the game calls it. Until the real stand-in lands it records every
-/// request and shows nothing; rewarded videos are never granted.
+/// Our stand-in for the publisher's ad layer: interstitials, interstitial videos, rewarded videos by
+/// product name (a watched one is reported later to the <see cref="RewardReceiver"/> by the same
+/// name) and the three information pages. Every request is recorded in <see cref="AdRequestLog"/>
+/// first, in order. The ads themselves are played by the <see cref="AdPlayer"/>.
+/// Class-wide state: <see cref="Initialised"/>; <see cref="Reset"/> clears it with the state of the
+/// bus, the player, the receiver's object, the pages, the video path and the service mode.
 /// </summary>
 public static class AdService
 {
@@ -12,74 +16,85 @@ public static class AdService
 
     public static bool Initialised { get; private set; }
 
+    /// <summary>
+    /// Once per app, before the game scene loads: the service's object with the reward receiver
+    /// (kept when it already exists), the compliance layer's panel and the mediation plugin.
+    /// </summary>
     public static void init()
     {
-        Initialised = true;
         AdRequestLog.Record(Name, "init");
+        if (Initialised)
+        {
+            Log.Info("AdService: already initialised");
+            return;
+        }
+        Initialised = true;
+        AdServiceObject.Ensure();
+        ComplianceService.Show();
+        OmbrixLocator.getPlugin();
         Log.Info("AdService initialised");
     }
 
-    public static void interstitial() => AdRequestLog.Record(Name, "interstitial");
-
-    public static void interstitialVideo() => AdRequestLog.Record(Name, "interstitialVideo");
-
-    public static void rewardedVideo(string product) => AdRequestLog.Record(Name, "rewardedVideo", product);
-
-    public static void moreGamesPage() => AdRequestLog.Record(Name, "moreGamesPage");
-
-    public static void privacyPolicyPage() => AdRequestLog.Record(Name, "privacyPolicyPage");
-
-    public static void customerServicePage() => AdRequestLog.Record(Name, "customerServicePage");
-
-    public static void Reset() => Initialised = false;
-}
-
-/// <summary>The ad-mediation plugin as the game calls it.</summary>
-public interface IOmbrix
-{
-    bool IsRewardedVideoLoaded();
-    void ShowRewardedVideoAd(Action<bool> callback);
-    void ShowInterstitial();
-}
-
-/// <summary>Hands out the ad-mediation plugin.</summary>
-public static class OmbrixLocator
-{
-    private static IOmbrix? plugin;
-
-    public static IOmbrix getPlugin() => plugin ??= new RecordingOmbrix();
-
-    public static void Use(IOmbrix p) => plugin = p;
-
-    public static void Reset() => plugin = null;
-
-    /// <summary>Records requests; no video is ever loaded, so nothing is granted.</summary>
-    private sealed class RecordingOmbrix : IOmbrix
+    public static void interstitial()
     {
-        public bool IsRewardedVideoLoaded() => false;
-
-        public void ShowRewardedVideoAd(Action<bool> callback) => AdRequestLog.Record("Ombrix", "ShowRewardedVideoAd");
-
-        public void ShowInterstitial() => AdRequestLog.Record("Ombrix", "ShowInterstitial");
+        AdRequestLog.Record(Name, "interstitial");
+        AdPlayer.ShowInterstitial(AdKind.Interstitial, Name);
     }
-}
 
-/// <summary>The publisher's compliance layer: its loading panel and on-screen log.</summary>
-public static class ComplianceService
-{
-    public static bool LoadingPanelShown { get; private set; } = true;
-    public static bool LogCanvasOn { get; private set; } = true;
-
-    public static void HideLoadingPanel(bool off)
+    public static void interstitialVideo()
     {
-        LoadingPanelShown = false;
-        LogCanvasOn = !off && LogCanvasOn;
-        Log.Info("ComplianceService: loading panel hidden, log canvas off");
+        AdRequestLog.Record(Name, "interstitialVideo");
+        AdPlayer.ShowInterstitial(AdKind.InterstitialVideo, Name);
+    }
+
+    /// <summary>
+    /// A rewarded video for <paramref name="product"/>. Returns at once; when it has been watched the
+    /// receiver gets the same name, later. A video closed early or not available brings nothing back.
+    /// </summary>
+    public static void rewardedVideo(string product)
+    {
+        AdRequestLog.Record(Name, "rewardedVideo", product ?? "");
+        var answer = AdAnswers.Current;
+        if (answer == AdAnswer.None)
+        {
+            Log.Info($"AdService: no rewarded video available for \"{product}\"");
+            return;
+        }
+        AdPlayer.PlayRewarded($"{Name} \"{product}\"", answer, watched =>
+        {
+            if (!watched) return;
+            var receiver = AdServiceObject.Receiver;
+            if (receiver != null) receiver.OnRewardedVideoAdSuccess(product);
+            else Log.Info($"AdService: no reward receiver; \"{product}\" is not granted");
+        });
+    }
+
+    public static void moreGamesPage()
+    {
+        AdRequestLog.Record(Name, "moreGamesPage");
+        InfoPages.Open(InfoPage.MoreGames);
+    }
+
+    public static void privacyPolicyPage()
+    {
+        AdRequestLog.Record(Name, "privacyPolicyPage");
+        InfoPages.Open(InfoPage.PrivacyPolicy);
+    }
+
+    public static void customerServicePage()
+    {
+        AdRequestLog.Record(Name, "customerServicePage");
+        InfoPages.Open(InfoPage.CustomerService);
     }
 
     public static void Reset()
     {
-        LoadingPanelShown = true;
-        LogCanvasOn = true;
+        Initialised = false;
+        EventBus.Reset();
+        AdPlayer.Reset();
+        AdServiceObject.Reset();
+        InfoPages.Reset();
+        ShowVideoAd.Reset();
+        ServiceMode.Reset();
     }
 }

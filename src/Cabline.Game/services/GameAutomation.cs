@@ -21,13 +21,20 @@ public static class GameAutomation
     {
         AutomationRegistry.AddPath("ads", AdsPath);
         AutomationRegistry.AddPath("events", EventsPath);
-        AutomationRegistry.AddPath("toasts", (seg, line) => seg.Count == 0
-            ? new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray())
-            : throw new ScriptException(line, "toasts has no members"));
+        AutomationRegistry.AddPath("toasts", ToastsPath);
         AutomationRegistry.DumpSections["ads"] = () => AdsPath(Array.Empty<string>(), 0);
         AutomationRegistry.DumpSections["events"] = () => EventsPath(Array.Empty<string>(), 0);
         AutomationRegistry.DumpSections["toasts"] = () => new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray());
         AutomationRegistry.AddCommand("ads", AdsCommand);
+        AutomationRegistry.AddCommand("adtime", AdTimeCommand);
+    }
+
+    private static IEnumerable<FrameRequest> AdTimeCommand(ScriptLine line, ScriptContext context)
+    {
+        if (line.Args.Count != 1 || line.Args[0] is not ("instant" or "real"))
+            throw new ScriptException(line.Number, "adtime takes instant or real");
+        ServiceMode.InstantAds = line.Args[0] == "instant";
+        return Array.Empty<FrameRequest>();
     }
 
     private static IEnumerable<FrameRequest> AdsCommand(ScriptLine line, ScriptContext context)
@@ -55,9 +62,27 @@ public static class GameAutomation
             }).ToArray());
         return seg[0] switch
         {
-            "rewarded" when seg.Count == 1 => new JsonArray(requests.Where(r => r.op == "rewardedVideo").Select(r => (JsonNode?)JsonValue.Create(r.args.FirstOrDefault())).ToArray()),
+            "rewarded" when seg.Count == 1 => new JsonArray(Rewarded().Select(p => (JsonNode?)JsonValue.Create(p)).ToArray()),
+            "rewarded" when seg.Count == 2 && seg[1] == "count" => JsonValue.Create(Rewarded().Count),
+            "rewarded" when seg.Count == 2 && seg[1] == "last" => Rewarded().Count == 0 ? null : JsonValue.Create(Rewarded()[^1]),
             "interstitial" when seg.Count == 1 => JsonValue.Create(AdRequestLog.InterstitialCount),
             _ => throw new ScriptException(line, $"unknown ads path ads.{string.Join(".", seg)}"),
+        };
+    }
+
+    private static List<string?> Rewarded() =>
+        AdRequestLog.Requests.Where(r => r.op == "rewardedVideo").Select(r => r.args.FirstOrDefault()).ToList();
+
+    /// <summary>toasts (every toast text, in order), toasts.count, toasts.last.</summary>
+    private static JsonNode? ToastsPath(IReadOnlyList<string> seg, int line)
+    {
+        var toasts = AndroidExtras.Toasts;
+        if (seg.Count == 0) return new JsonArray(toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray());
+        return seg[0] switch
+        {
+            "count" when seg.Count == 1 => JsonValue.Create(toasts.Count),
+            "last" when seg.Count == 1 => toasts.Count == 0 ? null : JsonValue.Create(toasts[^1]),
+            _ => throw new ScriptException(line, $"unknown toasts path toasts.{string.Join(".", seg)} (toasts.count, toasts.last)"),
         };
     }
 

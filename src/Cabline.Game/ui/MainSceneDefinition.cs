@@ -67,6 +67,8 @@ public sealed class MainSceneDefinition : ISceneDefinition
 
         Configure(main, data, pieces, art);
         ControlBindings.Bind(controllerObject, layers);
+        // Ads, rewards and free money: their components and controls (services/AdSceneHooks.cs).
+        AdSceneHooks.Attach(controllerObject, layers);
         LeverAutomation.Lever = () => MainController.instance?.currentTrain?.speedSlider;
         yield return 1f;
     }

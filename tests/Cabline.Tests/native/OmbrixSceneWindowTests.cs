@@ -1,3 +1,4 @@
+using Cabline.Tests.Window;
 using Cabline.Desktop.Backend;
 using Cabline.Platform;
 using Cabline.Tests.Share;
@@ -5,6 +6,7 @@ using Cabline.Tests.Share;
 namespace Cabline.Tests.Native;
 
 /// <summary>The SDK's test scene in the window: the delivered button ad on screen.</summary>
+[Collection(XvfbCollection.Name)]
 public sealed class OmbrixSceneWindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "cabline-ombrixwin-" + Guid.NewGuid().ToString("N")[..10]);

@@ -1,8 +1,10 @@
+using Cabline.Tests.Window;
 using Cabline.Platform;
 
 namespace Cabline.Tests.Share;
 
 /// <summary>The card captured from the real frame in the game's window.</summary>
+[Collection(XvfbCollection.Name)]
 public sealed class ShareWindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "cabline-sharewin-" + Guid.NewGuid().ToString("N")[..10]);

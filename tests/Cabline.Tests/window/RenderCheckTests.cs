@@ -10,6 +10,7 @@ namespace Cabline.Tests.Window;
 /// Runs the real game in a window on a private X server with the renderer's test scene, takes
 /// screenshots through the script and checks their pixels.
 /// </summary>
+[Collection(XvfbCollection.Name)]
 public sealed class RenderCheckTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "cabline-render-" + Guid.NewGuid().ToString("N")[..10]);

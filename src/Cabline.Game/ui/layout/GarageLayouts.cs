@@ -36,7 +36,9 @@ internal static class ShopLayout
             string p = parts[i];
             float x = 440 + i * 270;
             // The shop shows the premium item locked until its video was watched, then open.
-            Picture(items, "shop_" + p, x, 450, 220, 220, art.Get(p + "_lock"), catchesPointer: true, keepAspect: true).AddComponent<UiButton>();
+            var picture = Picture(items, "shop_" + p, x, 450, 220, 220, art.Get(p + "_lock"), catchesPointer: true, keepAspect: true);
+            picture.AddComponent<UiButton>();
+            VideoBadge.Add(picture, art, x, 450, 220);
             // Before the unlock: the video that unlocks it (its caption comes from the string tables);
             // after it: a green plate with a check, which needs no words.
             Button(items, p + "_price", x - 10, 690, 240, 90, art.Get("button_blue"), "视频", 36, art.Get("icon_video"));
@@ -101,7 +103,10 @@ internal static class PrefsLayout
             float x = 350 + (n - 1) * 320;
             string picture = n == 4 ? part + "_lock" : part + "_lvl" + (n - 1);
             Label(layout, part + n + "_toptext", x - 20, 310, 280, 60, "", 40, Ink);
-            Picture(layout, part + n, x, 380, 240, 240, art.Get(picture), catchesPointer: true, keepAspect: true).AddComponent<UiButton>();
+            var tile = Picture(layout, part + n, x, 380, 240, 240, art.Get(picture), catchesPointer: true, keepAspect: true);
+            tile.AddComponent<UiButton>();
+            // Level 4 shows its lock until its unlock video was watched.
+            if (n == 4) VideoBadge.Add(tile, art, x, 380, 240);
             // Level 1 is every train's own: it has no price.
             if (n >= 2) PlateLabel(layout, part + n + "_text", x, 636, 240, 60, "", 40, Gold, Navy with { A = 0.85f });
             Picture(layout, part + n + "_check", x + 176, 384, 60, 60, art.Get("check_mark")).SetActive(false);
@@ -119,8 +124,9 @@ internal static class PrefsLayout
         {
             float x = 390 + (n - 1) * 420;
             Label(layout, "wagon" + n + "_toptext", x, 330, 340, 60, "", 40, Ink);
-            Picture(layout, "wagon" + n + "_buy", x, 400, 340, 190, art.Get(pictures[n - 1]), catchesPointer: true, keepAspect: true)
-                .AddComponent<UiButton>();
+            var tile = Picture(layout, "wagon" + n + "_buy", x, 400, 340, 190, art.Get(pictures[n - 1]), catchesPointer: true, keepAspect: true);
+            tile.AddComponent<UiButton>();
+            if (n == 3) VideoBadge.Add(tile, art, x, 400, 340);
             PlateLabel(layout, "wagon" + n + "_text", x + 40, 610, 260, 60, "", 40, Gold, Navy with { A = 0.85f });
         }
         layout.SetActive(false);
@@ -155,5 +161,20 @@ internal static class PrefsLayout
         Label(view, "wagon_count", viewX, viewY + 250, viewW, 64, "0/10", 44, Ink);
         Button(view, "wagon_add", viewX + (viewW - 420) / 2, viewY + 320, 420, 96, art.Get("button_green"), "购买车厢 +", 40);
         view.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The video badge of a picture that shows a lock until a video opens it: an "icon_video" child in
+/// its top right corner, shown by <see cref="gameBtnAdIcon"/> while the picture is a locked one.
+/// </summary>
+internal static class VideoBadge
+{
+    public static void Add(SceneObject picture, ArtKit art, float x, float y, float width)
+    {
+        float size = Math.Min(72f, width * 0.3f);
+        var badge = Picture(picture, "icon_video", x + width - size - 6, y + 6, size, size, art.Get("icon_video"), keepAspect: true);
+        badge.SetActive(false);
+        picture.AddComponent<gameBtnAdIcon>().unlock = badge;
     }
 }

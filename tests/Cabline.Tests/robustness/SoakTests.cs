@@ -1,0 +1,29 @@
+using Cabline.Desktop.Bench;
+
+namespace Cabline.Tests.Robustness;
+
+[Collection("Global state")]
+public sealed class SoakTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "cabline-soak-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_short_soak_stops_at_stations_earns_money_and_keeps_the_heap_flat()
+    {
+        var r = SoakPlayer.Drive(0.3, dir);
+        var table = string.Join("\n", r.Rows.Select(x => x.ToString()).Concat(r.Stalls));
+        Assert.Equal(3, r.Rows.Count);
+        var last = r.Rows[^1];
+        Assert.True(last.Stations > 0, table);
+        Assert.True(last.Money > 3000, table);
+        // A station about every 40 s of game time: the player neither stalls nor skips them.
+        Assert.True(last.Stations >= 20, table);
+        Assert.True(r.KeptDriving, table);
+        Assert.True(r.Flat, table);
+    }
+}

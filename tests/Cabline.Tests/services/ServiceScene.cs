@@ -1,0 +1,48 @@
+using Cabline.Game.Garage;
+using Cabline.Game.Services;
+using Cabline.Platform;
+using Cabline.Tests.Garage;
+using Cabline.Tests.UI;
+
+namespace Cabline.Tests.Services;
+
+/// <summary>
+/// The garage's test scene with what the game scene adds for ads and rewards: the free-money and
+/// toast components on the controller object and the ad hooks (free button, "ads" object, screen ads).
+/// </summary>
+internal sealed class ServiceScene
+{
+    public readonly GarageScene Garage;
+    public readonly GetMoney Money;
+    public readonly AndroidExtras Extras;
+
+    private ServiceScene(GarageScene garage)
+    {
+        Garage = garage;
+        var controller = garage.Ui.Controller;
+        Money = controller.AddComponent<GetMoney>();
+        Extras = controller.AddComponent<AndroidExtras>();
+        AdSceneHooks.Attach(controller, garage.Layers);
+        UiTestScene.Frames(1);
+    }
+
+    /// <summary>A fresh scene on the start screen (every tutorial step done); <paramref name="window"/> plays ads as a window run does.</summary>
+    public static ServiceScene Load(bool window = false)
+    {
+        var scene = new ServiceScene(GarageScene.Load());
+        ServiceMode.Headless = !window;
+        return scene;
+    }
+
+    public static SettingsStore Store => SettingsStore.Current;
+
+    public static int Money_ => Store.GetInt("allmoney");
+
+    public static RewardReceiver Receiver => AdServiceObject.Receiver!;
+
+    public static void Frames(int n) => UiTestScene.Frames(n);
+
+    public static void Seconds(float s) => UiTestScene.Seconds(s);
+
+    public static bool LogHas(string line) => Log.Lines.Contains(line);
+}
