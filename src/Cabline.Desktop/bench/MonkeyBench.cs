@@ -25,6 +25,10 @@ public static class MonkeyBench
                 foreach (var a in f.Actions) Console.Error.WriteLine("  " + a);
             }
             else Console.Error.WriteLine($"monkey passed: seed {seed}, {frames} frames, {r.Actions.Count} actions ({string.Join(", ", r.Actions.GroupBy(a => a.Kind).Select(g => $"{g.Count()} {g.Key}"))})");
+            // Which screens the presses reached, so a run that never left the start screen shows as such.
+            var layers = r.Actions.Where(a => a.Kind is "press" or "tap").GroupBy(a => a.Target.Split('/').Skip(1).FirstOrDefault() ?? a.Target)
+                .OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}");
+            Console.Error.WriteLine("buttons pressed by screen: " + string.Join(", ", layers));
             return new[]
             {
                 new BenchFigure("frames", r.Frames, "frames", $"seed {seed}"),
