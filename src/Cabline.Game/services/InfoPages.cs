@@ -93,34 +93,25 @@ public static class InfoPages
 }
 
 /// <summary>
-/// Opens a web link in the desktop's browser through its opener (xdg-open, open, explorer), the link
-/// as the one argument, never through a shell; only http and https links. A headless run opens nothing.
+/// Opens a web link in the desktop's browser: only http and https links, and nothing in a headless
+/// run; the opening itself is the desktop opener's (the link as its one argument, never a shell).
 /// </summary>
 public static class LinkOpener
 {
     /// <summary>Starts the opener in place of a real process (tests); null starts the real one.</summary>
-    internal static Func<ProcessStartInfo, bool>? Launcher;
+    internal static Func<ProcessStartInfo, bool>? Launcher
+    {
+        get => Share.DesktopOpener.Launcher;
+        set => Share.DesktopOpener.Launcher = value;
+    }
 
-    public static string Program =>
-        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+    public static string Program => Share.DesktopOpener.Program;
 
     public static bool IsWebLink(string? link) =>
         Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !link!.Any(char.IsWhiteSpace);
 
-    public static ProcessStartInfo StartInfoFor(string link)
-    {
-        var psi = new ProcessStartInfo(Program)
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-            // The opener's chatter stays out of the game's own output (a script's prints go there).
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(link);
-        return psi;
-    }
+    public static ProcessStartInfo StartInfoFor(string link) => Share.DesktopOpener.StartInfoFor(link);
 
     /// <summary>Opens <paramref name="link"/>; false (logged) when it is not a web link, in a headless run, or when the opener fails.</summary>
     public static bool Open(string? link, string what)
@@ -135,29 +126,7 @@ public static class LinkOpener
             Log.Info($"The {what} {link} is not opened in a headless run");
             return false;
         }
-        var psi = StartInfoFor(link!);
-        if (Launcher != null) return Launcher(psi);
-        try
-        {
-            var process = Process.Start(psi);
-            if (process == null)
-            {
-                Log.Info($"{Program} did not start for the {what} {link}");
-                return false;
-            }
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            process.EnableRaisingEvents = true;
-            process.Exited += (_, _) => process.Dispose();
-            Log.Info($"The {what} {link} was handed to {Program}");
-            return true;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Info($"The {what} {link} could not be opened with {Program} ({e.Message})");
-            return false;
-        }
+        Log.Info($"Opening the {what}");
+        return Share.DesktopOpener.Open(link!);
     }
 }

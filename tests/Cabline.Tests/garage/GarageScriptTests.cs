@@ -1,51 +1,11 @@
 namespace Cabline.Tests.Garage;
 
-/// <summary>
-/// The garage played headless through the scripts in scripts/garage. A script named NAME.N.cabline
-/// is one step of a sequence run in order on one data folder (a later launch of the same install);
-/// every other script runs alone on a fresh one.
-/// </summary>
+/// <summary>The garage played headless through the scripts (and sequences) in scripts/garage.</summary>
 public sealed class GarageScriptTests
 {
-    private static string Folder => Path.Combine(GameProcess.RepoRoot, "scripts", "garage");
-
-    /// <summary>The sequences by name, each with its scripts in order.</summary>
-    private static SortedDictionary<string, List<string>> Sequences()
-    {
-        var sequences = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var path in Directory.GetFiles(Folder, "*.cabline").Order(StringComparer.Ordinal))
-        {
-            string file = Path.GetFileName(path);
-            string stem = file[..^".cabline".Length];
-            int dot = stem.LastIndexOf('.');
-            string name = dot > 0 && int.TryParse(stem[(dot + 1)..], out _) ? stem[..dot] : stem;
-            if (!sequences.TryGetValue(name, out var steps)) sequences[name] = steps = new List<string>();
-            steps.Add(file);
-        }
-        return sequences;
-    }
-
-    public static TheoryData<string> Scripts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in Sequences().Keys) data.Add(name);
-        return data;
-    }
+    public static TheoryData<string> Scripts() => ScriptSequences.Names("garage");
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void GarageScriptHoldsEveryExpectation(string sequence)
-    {
-        var steps = Sequences()[sequence];
-        // Steps are numbered from 1, in order; anything else is a misnamed file, not a sequence.
-        var numbered = steps.Where(f => f != sequence + ".cabline").ToList();
-        for (int i = 0; i < numbered.Count; i++) Assert.Equal($"{sequence}.{i + 1}.cabline", numbered[i]);
-
-        using var game = new GameProcess();
-        foreach (var file in steps)
-        {
-            var r = game.RunScriptFile(Path.Combine(Folder, file), "--seed", "7");
-            Assert.True(r.ExitCode == 0, file + ": " + r);
-        }
-    }
+    public void GarageScriptHoldsEveryExpectation(string sequence) => ScriptSequences.Run("garage", sequence, seed: 7);
 }
