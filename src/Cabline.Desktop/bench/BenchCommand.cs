@@ -31,10 +31,11 @@ public static class BenchCommand
         ["monkey"] = MonkeyBench.Run,
         ["crash"] = CrashBench.Run,
         ["soak"] = SoakBench.Run,
+        ["report"] = ReportBench.Run,
     };
 
     /// <summary>Benchmarks that only run when named: they are long robustness runs, not speed figures.</summary>
-    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak" };
+    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report" };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {

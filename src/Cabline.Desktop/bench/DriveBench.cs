@@ -37,7 +37,7 @@ public static class DriveBench
         return figures;
     }
 
-    private static IReadOnlyList<BenchFigure> Headless(string data, float distance)
+    internal static IReadOnlyList<BenchFigure> Headless(string data, float distance)
     {
         Startup.Boot(new LaunchOptions { Headless = true, DataDir = data, Seed = 1 });
         while (!AutomationRegistry.StartupSettled()) Engine.RunFrame();
@@ -63,7 +63,7 @@ public static class DriveBench
         return new[]
         {
             new BenchFigure("headless_frame_km0_us", atStart, "µs", $"median of {MeasuredFrames / 100} blocks of 100 frames at 100+ km/h"),
-            new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after 100 km ({live} pieces in the live lists)"),
+            new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
             new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
             new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
         };

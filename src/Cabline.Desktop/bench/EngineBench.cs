@@ -68,7 +68,7 @@ public static class EngineBench
         return Median(rounds);
     }
 
-    private static double StoreWriteCost()
+    internal static double StoreWriteCost()
     {
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);

@@ -43,6 +43,8 @@ public static class RenderBench
 
     private static IReadOnlyList<BenchFigure> Measure()
     {
+        // An earlier window of this process may have left its closed GL context queued for deletion.
+        ForgetDisposedContexts();
         Engine.Reset();
         var scene = new ShowcaseScene();
         SceneManager.Register(scene);

@@ -5,7 +5,7 @@ namespace Cabline.Platform.Automation;
 /// <summary>The values behind script paths.</summary>
 public static class PathValues
 {
-    private static readonly DateTime processStart = DateTime.UtcNow;
+    private static readonly DateTime processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
     public static JsonNode? Resolve(string path, int line)
     {
