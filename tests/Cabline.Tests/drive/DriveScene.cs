@@ -59,12 +59,8 @@ internal sealed class DriveScene : ISceneDefinition
     /// <summary>The resets every drive test starts with.</summary>
     public static void ResetAll()
     {
-        Engine.Reset();
-        GameSetup.ResetGameState();
-        SettingsStore.SetCurrent(SettingsStore.OpenInMemory());
-        MainController.ResetStatics();
-        Buyer.Reset();
-        ScreenController.ResetStatics();
+        // The launch reset covers the run controller, the shop and the screen controller too.
+        LaunchReset.Fresh();
     }
 
     /// <summary>Marks every tutorial step done, so no step pauses the train (the keys survive the first-start reset).</summary>

@@ -19,25 +19,8 @@ public sealed class AdWindowTests : IDisposable
 
     private string RunInWindow(string script)
     {
-        using var display = XvfbDisplay.Start();
-        var path = Path.Combine(folder, "script.cabline");
-        File.WriteAllText(path, script);
-        var psi = GameProcess.StartInfo("--data-dir", Path.Combine(folder, "data"), "--script", path);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game window did not close within 180 s");
-        }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
-        return File.ReadAllText(Path.Combine(folder, "data", "cabline.log"));
+        var run = WindowScript.Start(folder, script);
+        return File.ReadAllText(Path.Combine(run.DataDir, "cabline.log"));
     }
 
     [SkippableFact]

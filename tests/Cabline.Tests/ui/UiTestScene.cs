@@ -35,12 +35,8 @@ internal sealed class UiTestScene : ISceneDefinition
     /// <summary>The resets every test of this folder starts with.</summary>
     public static void ResetAll()
     {
-        Engine.Reset();
-        GameSetup.ResetGameState();
-        SettingsStore.SetCurrent(SettingsStore.OpenInMemory());
-        MainController.ResetStatics();
-        Buyer.Reset();
-        ScreenController.ResetStatics();
+        // The launch reset covers the run controller, the shop and the screen controller too.
+        LaunchReset.Fresh();
     }
 
     /// <summary>Builds the scene, makes it live and runs the frames of the start-up (the start screen shows).</summary>

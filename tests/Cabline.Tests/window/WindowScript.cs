@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Cabline.Tests.Window;
 
-namespace Cabline.Tests.Share;
+namespace Cabline.Tests.Window;
 
 /// <summary>Runs the real game in a window on a private X server with a script; skipped without Xvfb.</summary>
 internal static class WindowScript
