@@ -20,6 +20,13 @@ public static class Startup
 
         AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
 
+        // Crash runs check the store against a record of every write; appended to across launches.
+        if (Environment.GetEnvironmentVariable("CABLINE_STORE_JOURNAL") is { Length: > 0 } journalPath
+            && StoreWriteJournal.TryOpen(journalPath) is { } journal)
+        {
+            SettingsStore.Journal = journal;
+            Log.Info($"Store writes are journalled to {journal.FilePath}");
+        }
         var store = SettingsStore.Open(Path.Combine(data, AppFolders.StoreFileName));
         SettingsStore.SetCurrent(store);
         if (store.Recovered)

@@ -176,10 +176,39 @@ public sealed partial class MainController
         destroyObjects();
     }
 
+    /// <summary>
+    /// Stations are spaced 50 units per block while the scenery moves on 40, so a station's block is
+    /// built well before the cab nears it (400 units earlier for every station passed). A station
+    /// further ahead than <see cref="buildAhead"/> waits here, its design already drawn, until the cab
+    /// comes within reach: the scene holds the stations in view instead of one more for every 8 km.
+    /// </summary>
+    private readonly Queue<(int block, int design)> pendingStations = new();
+
+    /// <summary>Stations whose block is built but which still lie beyond the look-ahead.</summary>
+    public int PendingStations => pendingStations.Count;
+
+    /// <summary>Where the station of block <paramref name="n"/> stands.</summary>
+    public float StationZ(int n) => startConst + startConst * n;
+
     private void AddStation(int n)
     {
-        float z = startConst + startConst * n;
-        var design = roadList[SharedRandom.RangeInclusive(4, 6)];
+        pendingStations.Enqueue((n, SharedRandom.RangeInclusive(4, 6)));
+        PlaceDueStations();
+    }
+
+    /// <summary>Places the waiting stations that have come within the look-ahead, nearest first.</summary>
+    public void PlaceDueStations()
+    {
+        while (pendingStations.Count > 0 && StationZ(pendingStations.Peek().block) - mainCam.Position.Z <= buildAhead)
+        {
+            var (n, design) = pendingStations.Dequeue();
+            PlaceStation(n, roadList[design]);
+        }
+    }
+
+    private void PlaceStation(int n, SceneObject design)
+    {
+        float z = StationZ(n);
         stationArray.Add(SceneObject.Instantiate(design, new Vector3(-40f, SpriteSize(design).Y / 2f, z), design.Rotation, WorldContainer));
 
         checkStopZone();
@@ -350,6 +379,7 @@ public sealed partial class MainController
         while (true)
         {
             yield return Wait.Seconds(waitTime);
+            PlaceDueStations();
             if (BlocksAhead <= buildAhead) addBlock();
             if (trainState == TrainState.None) yield break;
             waitTime = BlockWait(speedCamera);
@@ -367,6 +397,7 @@ public sealed partial class MainController
             list.Clear();
         }
         foreach (var list in new[] { allRails, allRails2, allRopes, allRopes2, allPillar, allGrass, allBlocks }) list.Clear();
+        pendingStations.Clear();
         foreach (var pool in objStack) pool.Reset();
         foreach (var pool in roadStack) pool?.Reset();
     }

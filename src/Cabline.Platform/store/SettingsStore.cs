@@ -7,13 +7,14 @@ namespace Cabline.Platform;
 /// independently. Reads come from an in-memory copy loaded at open (the file belongs to this process
 /// alone); every write goes to SQLite at once and is committed before the call returns, so a killed
 /// process loses nothing it wrote.
-/// Class-wide state: <see cref="Current"/>, cleared by <see cref="Reset"/>.
+/// Class-wide state: <see cref="Current"/> and <see cref="Journal"/>, both cleared by <see cref="Reset"/>.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
     private const int SqliteBusy = 5;
     private static readonly object currentGate = new();
     private static SettingsStore? current;
+    private static volatile StoreWriteJournal? journal;
 
     private readonly object gate = new();
     private readonly StoreDatabase database;
@@ -79,13 +80,32 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Disposes and clears <see cref="Current"/>; every launch and every test starts here.</summary>
+    /// <summary>
+    /// When set, every write of every store (int, text, delete) is recorded here before it goes to the
+    /// database; crash runs check the store against it. Setting another journal disposes the one before.
+    /// </summary>
+    public static StoreWriteJournal? Journal
+    {
+        get => journal;
+        set
+        {
+            lock (currentGate)
+            {
+                if (journal != null && !ReferenceEquals(journal, value)) journal.Dispose();
+                journal = value;
+            }
+        }
+    }
+
+    /// <summary>Disposes and clears <see cref="Current"/> and <see cref="Journal"/>; every launch and every test starts here.</summary>
     public static void Reset()
     {
         lock (currentGate)
         {
             current?.Dispose();
             current = null;
+            journal?.Dispose();
+            journal = null;
         }
     }
 
@@ -251,6 +271,12 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Writes the int slot, or the text slot when <paramref name="text"/> is given, or deletes the key.</summary>
     private void Write(string key, int number, string? text, bool delete = false)
     {
+        if (journal is { } record)
+        {
+            if (delete) record.RecordDelete(key);
+            else if (text != null) record.RecordText(key, text);
+            else record.RecordInt(key, number);
+        }
         try
         {
             if (delete) database.Delete(key);

@@ -43,6 +43,7 @@ public sealed class StationTests
     private static void MoveCab(DriveScene s, float z)
     {
         s.Camera.Position = s.Camera.Position with { Z = z };
+        s.Main.PlaceDueStations();   // what the block chain does as the cab moves on
         s.Main.destroyObjects();
     }
 

@@ -97,6 +97,7 @@ public sealed class TrackTests
         var s = DriveScene.Load();
         s.StartRun(1);
         s.Main.Reset();
+        s.Main.buildAhead = float.MaxValue;   // every station placed with its block, however far ahead
         for (int n = 0; n < 81; n++)
         {
             var lastBlock = s.Main.allBlocks.LastOrDefault();
@@ -195,6 +196,37 @@ public sealed class TrackTests
         s.Main.repeatRails();
         Assert.Equal(lastRail + 50f, s.Main.allRails[^1].Position.Z, 2);
         Assert.All(s.Main.allRails.Take(s.Main.allRails.Count - 1), r => Assert.True(r.ActiveSelf));
+    }
+
+    [Fact]
+    public void Over_100_km_stations_are_placed_as_the_cab_nears_them_and_never_pile_up_ahead()
+    {
+        var s = Run(1);
+        var placed = new List<float>();
+        int maxStations = 0, maxPending = 0;
+        // The cab moves on 10 units a step; the block chain builds whenever its front is within reach.
+        for (float cam = s.CamZ; cam < 100_000f; cam += 10f)
+        {
+            s.Camera.Position = s.Camera.Position with { Z = cam };
+            s.Main.PlaceDueStations();
+            while (s.Main.BlocksAhead <= s.Main.buildAhead) s.Main.addBlock();
+            foreach (var st in s.Main.stationArray)
+                if (!placed.Contains(st.Position.Z)) placed.Add(st.Position.Z);
+            maxStations = Math.Max(maxStations, s.Main.stationArray.Count);
+            maxPending = Math.Max(maxPending, s.Main.PendingStations);
+            // At every stop zone the station and the next one stand in the scene (the doors need both).
+            if (MainController.InStopZone(s.Main.stationArray[0].Position.Z, cam))
+                Assert.True(s.Main.stationArray.Count >= 2, $"only one station at {cam}");
+        }
+        Assert.InRange(maxStations, 2, 3);
+        Assert.Equal(Enumerable.Range(0, placed.Count).Select(k => 50f + 2000f * k), placed);
+        Assert.True(placed.Count >= 50, $"{placed.Count} stations");
+        // Every station came within the look-ahead before the cab reached its stop zone.
+        Assert.InRange(maxPending, 10, 14);   // one more block built per 8 km: the waiting list holds no objects
+        Assert.True(s.Main.trafficLightArray.Count <= 3);
+        // The shelter and the sign of each station come back to their pools.
+        foreach (int piece in new[] { 7, 11 })
+            Assert.True(s.Main.roadStack[piece]!.objects.Count <= MainController.PoolSize, $"piece {piece}: {s.Main.roadStack[piece]!.objects.Count}");
     }
 
     [Theory]
