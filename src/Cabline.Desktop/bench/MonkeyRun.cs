@@ -296,11 +296,20 @@ public sealed class InvariantChecker
     private TrainState train = MainController.trainState;
     private DoorState doors = MainController.doorState;
     private bool tutorialWasOpen;
+    // Totals over all runs only ever grow.
+    private int km = SettingsStore.Current.GetInt(StoreKeys.CountKm);
+    private int carried = SettingsStore.Current.GetInt(StoreKeys.CountPassTravel);
 
     public (string invariant, string detail)? Check()
     {
-        int money = SettingsStore.Current.GetInt(StoreKeys.AllMoney);
+        var store = SettingsStore.Current;
+        int money = store.GetInt(StoreKeys.AllMoney);
         if (money < 0) return ("allmoney >= 0", $"allmoney is {money}");
+        int nowKm = store.GetInt(StoreKeys.CountKm), nowCarried = store.GetInt(StoreKeys.CountPassTravel);
+        if (nowKm < km) return ("countkm never decreases", $"countkm {km} -> {nowKm}");
+        if (nowCarried < carried) return ("countpasstravel never decreases", $"countpasstravel {carried} -> {nowCarried}");
+        km = nowKm;
+        carried = nowCarried;
 
         var main = MainController.instance;
         if (main == null) return null;

@@ -11,8 +11,9 @@ namespace Cabline.Desktop.Bench;
 
 /// <summary>One checkpoint of a soak run.</summary>
 /// <param name="LogLines">Log lines kept in memory; <paramref name="Events"/> and <paramref name="AdRequests"/> the analytics
-/// events and ad requests kept for the automation paths: all three grow with play.</param>
-public sealed record SoakRow(double GameHours, long Frames, int Stations, int Money, int Upgrades, double HeapMb, double PeakMb, int LogLines, int Events, int AdRequests, int SceneObjects);
+/// events and ad requests kept for the automation paths: all three grow with play up to their caps, then stay.</param>
+/// <param name="Tasks">Timed tasks running: a chain started again and again without the last one ending shows here.</param>
+public sealed record SoakRow(double GameHours, long Frames, int Stations, int Money, int Upgrades, double HeapMb, double PeakMb, int LogLines, int Events, int AdRequests, int SceneObjects, int Tasks);
 
 public sealed record SoakResult(IReadOnlyList<SoakRow> Rows, double WallSeconds, IReadOnlyList<string> Stalls)
 {
@@ -40,16 +41,16 @@ public static class SoakBench
         {
             var r = SoakPlayer.Drive(hours, dir);
             var o = Console.Error;
-            o.WriteLine("| game h | frames | stations | money | upgrades | heap MB | peak MB | log lines | events | ad requests | scene objects |");
-            o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            o.WriteLine("| game h | frames | stations | money | upgrades | heap MB | peak MB | log lines | events | ad requests | scene objects | tasks |");
+            o.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
             foreach (var row in r.Rows)
-                o.WriteLine($"| {row.GameHours:0.00} | {row.Frames} | {row.Stations} | {row.Money} | {row.Upgrades} | {row.HeapMb:0.0} | {row.PeakMb:0.0} | {row.LogLines} | {row.Events} | {row.AdRequests} | {row.SceneObjects} |");
+                o.WriteLine($"| {row.GameHours:0.00} | {row.Frames} | {row.Stations} | {row.Money} | {row.Upgrades} | {row.HeapMb:0.0} | {row.PeakMb:0.0} | {row.LogLines} | {row.Events} | {row.AdRequests} | {row.SceneObjects} | {row.Tasks} |");
             foreach (var stall in r.Stalls.Take(10)) o.WriteLine("stalled: " + stall);
             bool pass = r.Flat && r.KeptDriving;
             o.WriteLine(pass ? "soak PASS: heap and peak memory flat (last checkpoint within 5 % of the second), stations stopped at to the end"
                 : $"soak FAIL: {(r.Flat ? "" : "memory grew (or too few checkpoints); ")}{(r.KeptDriving ? "" : "the player stopped getting to stations")}");
             if (!pass) options.Failed = true;
-            var last = r.Rows.Count > 0 ? r.Rows[^1] : new SoakRow(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+            var last = r.Rows.Count > 0 ? r.Rows[^1] : new SoakRow(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
             return new[]
             {
                 new BenchFigure("game_hours", last.GameHours, "h", $"{last.Frames} frames in {r.WallSeconds:0} s"),
@@ -114,7 +115,7 @@ public sealed class SoakPlayer
         using var self = Process.GetCurrentProcess();
         return new SoakRow(frames / (double)FramesPerHour, frames, Stations, Money, Upgrades, heap, self.PeakWorkingSet64 / 1048576.0,
             Log.Lines.Count, AnalyticsClient.Events.Count, AdRequestLog.Requests.Count,
-            SceneManager.LiveRoots().Sum(r => r.SelfAndDescendants().Count()));
+            SceneManager.LiveRoots().Sum(r => r.SelfAndDescendants().Count()), Cabline.Platform.TaskScheduler.RunningCount);
     }
 
     private static int Money => SettingsStore.Current.GetInt(StoreKeys.AllMoney);

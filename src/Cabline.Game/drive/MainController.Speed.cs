@@ -72,8 +72,10 @@ public sealed partial class MainController
             if (startRepeatAll)
             {
                 startRepeatAll = false;
-                StartTask(repeatRailsWait(0.1f));
-                StartTask(addBlockWait(0.1f));
+                // A chain ends only when it wakes to an idle train; a stop shorter than its wait leaves
+                // it running, and a second chain beside it would build twice and never end either.
+                if (railsChain is not { IsRunning: true }) railsChain = StartTask(repeatRailsWait(0.1f));
+                if (blocksChain is not { IsRunning: true }) blocksChain = StartTask(addBlockWait(0.1f));
             }
             startTrainSpeed();
             if (choose == 1 && speedCamera > 120f) speedCamera = 120f;
@@ -86,8 +88,15 @@ public sealed partial class MainController
             }
             else if (speedCamera > 0f)
             {
-                stopTrainSpeed();
-                PlayOnce(BrakingSound);
+                // Holding the lever, the speed settles around it by a gain and a loss in turn. A loss
+                // that only takes back the last gain is that settling, not braking: it keeps the engine
+                // humming instead of cutting it and restarting the brake squeal every other frame.
+                if (speedCamera - cab.speedSlider.Value <= SettleBand) StationBrakeLoss();
+                else
+                {
+                    stopTrainSpeed();
+                    PlayOnce(BrakingSound);
+                }
                 speedCamera -= speedConst;
             }
             else
@@ -150,15 +159,26 @@ public sealed partial class MainController
     /// <summary>The station-brake loss of this frame, in the engine level's bands.</summary>
     public void stopTrainSpeed()
     {
+        StationBrakeLoss();
+        StopSound(EngineSound);
+        StopSound(startS);
+    }
+
+    private void StationBrakeLoss()
+    {
         var e = CurrentEngine;
         var s = CurrentStop;
         float v = speedCamera;
         if (v < e.slowSpeedLimit) speedConst = s.slowStop - trainConst;
         else if (v < e.middleSpeedLimit) speedConst = s.middleStop - trainConst;
         else if (v < e.highSpeedLimit) speedConst = s.highStop - trainConst;
-        StopSound(EngineSound);
-        StopSound(startS);
     }
+
+    /// <summary>
+    /// How far above the held lever the speed may be for a loss to count as settling: above any
+    /// engine level's gain per frame, far below a lever pulled back by a notch.
+    /// </summary>
+    public const float SettleBand = 2f;
 
     public void rotateArrows()
     {

@@ -47,6 +47,9 @@ public sealed partial class MainController
     /// <summary>The building tasks start at the next Move frame.</summary>
     public bool startRepeatAll = true;
 
+    // The running building chains, so a restart never adds a second pair beside them.
+    private TimedTask? railsChain, blocksChain;
+
     /// <summary>The passing-train sound may start (one at a time).</summary>
     public bool startSoundTrain = true;
 

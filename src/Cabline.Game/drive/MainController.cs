@@ -384,6 +384,11 @@ public sealed partial class MainController : Component
     public void Reset()
     {
         if (mainCam != null) mainCam.Position = camStartPosition;
+        // The motion step adds the camera's kilometres to the base read at run start and stores the
+        // sum. With the camera back at the start that sum would be the base again, and the next frame
+        // (the start screen still runs it) would wipe this run's kilometres from the stored total, so
+        // the stored total, which already holds them, becomes the base.
+        countKm = Store.GetInt(StoreKeys.CountKm);
 
         waitPassWaitCour?.Stop();
         runSoundWaitCor?.Stop();

@@ -1,12 +1,19 @@
+using Cabline.Platform;
+
 namespace Cabline.Game.Services;
 
 /// <summary>One request handed to an ad service: which service, which operation, its arguments.</summary>
 public sealed record AdRequest(string service, string op, IReadOnlyList<string> args);
 
-/// <summary>Every ad request of this launch, oldest first (the automation's "ads" path reads it).</summary>
+/// <summary>
+/// The ad requests of this launch, oldest first (the automation's "ads" path reads it): the newest
+/// <see cref="Kept"/>, so a long session does not pile them up. Class-wide state: the requests; <see cref="Reset"/> clears them.
+/// </summary>
 public static class AdRequestLog
 {
-    private static readonly List<AdRequest> requests = new();
+    public const int Kept = 5_000;
+
+    private static readonly RecentList<AdRequest> requests = new(Kept);
 
     public static IReadOnlyList<AdRequest> Requests => requests;
 

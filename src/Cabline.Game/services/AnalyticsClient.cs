@@ -10,8 +10,8 @@ namespace Cabline.Game.Services;
 public sealed record AnalyticsEvent(string name, IReadOnlyDictionary<string, object> props);
 
 /// <summary>
-/// Our analytics client. Every event is kept in memory in order (the automation's "events" path
-/// reads them) and, while the user setting "analyticsEnabled" is on and the data folder is known,
+/// Our analytics client. The newest <see cref="KeptEvents"/> events are kept in memory in order (the
+/// automation's "events" path reads them) and every one, while the user setting "analyticsEnabled" is on and the data folder is known,
 /// appended as one JSON line to <see cref="FileName"/> in the data folder. The key it was
 /// initialised with is held only in memory: it is never written to the log or to that file.
 /// Class-wide state: the events, the key and the switches; <see cref="Reset"/> clears them.
@@ -20,7 +20,10 @@ public static class AnalyticsClient
 {
     public const string FileName = "analytics.jsonl";
 
-    private static readonly List<AnalyticsEvent> events = new();
+    /// <summary>How many of the newest events stay in memory (the file gets every one).</summary>
+    public const int KeptEvents = 5_000;
+
+    private static readonly RecentList<AnalyticsEvent> events = new(KeptEvents);
     private static bool fileFailed;
 
     // Nested, so neither the automation's dump nor its CLASS.FIELD paths can reach the key.

@@ -5,7 +5,7 @@ namespace Cabline.Game.Services;
 /// <summary>
 /// The game's wrapper around the toast-and-alert plugin: short notices (toasts) and an alert with
 /// one or two buttons, whose positive button starts the rewarded video of the run controller's
-/// <see cref="ShowVideoAd"/>. The toasts of this launch are kept for the automation.
+/// <see cref="ShowVideoAd"/>. The toasts of this launch are kept for the automation (the newest <see cref="KeptToasts"/>).
 /// Class-wide state: <see cref="Toasts"/>; <see cref="Reset"/> clears them with the plugin.
 /// </summary>
 public sealed class AndroidExtras : Component
@@ -13,7 +13,9 @@ public sealed class AndroidExtras : Component
     /// <summary>The plugin's long toast duration.</summary>
     public const int LengthLong = 1;
 
-    private static readonly List<string> toasts = new();
+    public const int KeptToasts = 5_000;
+
+    private static readonly RecentList<string> toasts = new(KeptToasts);
 
     public static IReadOnlyList<string> Toasts => toasts;
 

@@ -11,7 +11,7 @@ namespace Cabline.Game.Share;
 /// The desktop's stand-in for the phone's share class: there is no share sheet, so "share" and
 /// "shareTexture" write the message (and the picture's path) to a small file in the data folder's
 /// outbox, show the picture with the desktop's viewer when a window is up, and tell the player.
-/// Class-wide state: the outbox entries of this launch; <see cref="Reset"/> forgets them (the files stay).
+/// Class-wide state: the outbox entries of this launch (the newest <see cref="Kept"/>); <see cref="Reset"/> forgets them (the files stay).
 /// </summary>
 public sealed class DesktopSharer : INativeClass
 {
@@ -21,7 +21,9 @@ public sealed class DesktopSharer : INativeClass
     /// <summary>One message put in the outbox: its file (relative to the data folder), the message, the picture's full path or none.</summary>
     public sealed record Entry(string file, string message, string? picture);
 
-    private static readonly List<Entry> written = new();
+    public const int Kept = 5_000;
+
+    private static readonly RecentList<Entry> written = new(Kept);
 
     private static readonly JsonSerializerOptions writeOptions = new()
     {

@@ -23,12 +23,14 @@ public sealed record LinkRequest(string link, LinkResult result);
 
 /// <summary>
 /// Opens web links (the store page, the social pages) in the desktop's browser. Only absolute http
-/// and https links are opened; a run without a window opens nothing. Every request is kept for the
-/// automation. Class-wide state: the requests; <see cref="Reset"/> clears them.
+/// and https links are opened; a run without a window opens nothing. The newest <see cref="Kept"/> requests
+/// are kept for the automation. Class-wide state: the requests; <see cref="Reset"/> clears them.
 /// </summary>
 public static class ExternalLinks
 {
-    private static readonly List<LinkRequest> requests = new();
+    public const int Kept = 5_000;
+
+    private static readonly RecentList<LinkRequest> requests = new(Kept);
 
     public static IReadOnlyList<LinkRequest> Requests => requests;
 

@@ -197,6 +197,60 @@ public sealed class MotionTests
     }
 
     [Fact]
+    public void Cruising_at_the_held_lever_keeps_the_engine_humming_and_pulling_it_back_brakes_with_the_squeal()
+    {
+        var s = Run(1);
+        var device = (SilentAudioDevice)Audio.Device;
+        s.Main.touchSlider();
+        s.Lever.Value = 60f;
+        DriveScene.Seconds(15f);   // up to 60, the engine takes over from the start sound after 9 s
+        var engine = s.Main.engineSounds[s.Main.currentPrefs.currentEngine];
+        var brakes = s.Main.stopSounds[s.Main.currentPrefs.currentStop];
+        int squeals = device.Played.Count(n => n == brakes.Clip?.Name);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int f = 0; f < 300; f++)
+        {
+            Engine.RunFrame();
+            low = Math.Min(low, s.Main.speedCamera);
+            high = Math.Max(high, s.Main.speedCamera);
+            Assert.True(engine.IsPlaying, $"the engine went quiet at frame {f}");
+        }
+        Assert.InRange(low, 59f, 61f);
+        Assert.InRange(high, 59f, 61f);
+        Assert.Equal(squeals, device.Played.Count(n => n == brakes.Clip?.Name));
+
+        // A notch back is braking: the brakes sound and the engine stops.
+        s.Lever.Value = 40f;
+        Engine.RunFrame();
+        Assert.True(brakes.IsPlaying);
+        Assert.False(engine.IsPlaying);
+        DriveScene.Seconds(5f);
+        Assert.InRange(s.Main.speedCamera, 39f, 41f);
+    }
+
+    [Fact]
+    public void Stops_and_starts_never_leave_more_than_one_rail_chain_and_one_block_chain_running()
+    {
+        var s = Run(1);
+        int before = Cabline.Platform.TaskScheduler.RunningCount;
+        for (int k = 0; k < 20; k++)
+        {
+            // Moving, then a standstill shorter than any chain's wait, then moving again.
+            s.Main.touchSlider();
+            s.Lever.Value = 30f;
+            DriveScene.Seconds(2f);
+            s.Main.detachSlider();
+            s.Main.speedCamera = 0.01f;
+            DriveScene.Frames(2);
+            Assert.Equal(TrainState.None, MainController.trainState);
+        }
+        s.Main.touchSlider();
+        s.Lever.Value = 30f;
+        DriveScene.Seconds(2f);
+        Assert.InRange(Cabline.Platform.TaskScheduler.RunningCount - before, 0, 2 + 2);   // the two chains, and at most the sound tasks
+    }
+
+    [Fact]
     public void Kilometre_counter_shows_the_stored_total_and_is_written_only_when_it_changes()
     {
         SettingsStore.Current.SetInt(StoreKeys.CountKm, 7);

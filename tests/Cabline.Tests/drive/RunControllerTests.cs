@@ -85,6 +85,41 @@ public sealed class RunControllerTests
     }
 
     [Fact]
+    public void Kilometres_driven_in_a_run_stay_in_the_total_after_back_and_count_on_in_the_next_run()
+    {
+        DriveScene.SkipTutorial();
+        Store.SetInt(StoreKeys.CountKm, 7);
+        var s = DriveScene.Load();
+        s.StartRun(1);
+        s.Main.closeDoors();
+        DriveScene.Seconds(3f);
+        s.Main.closeDoors();
+        DriveScene.Seconds(1.6f);
+        s.Camera.Position = s.Camera.Position with { Z = 3500f };
+        MainController.trainState = TrainState.Stop;
+        Engine.RunFrame();
+        Assert.Equal(10, Store.GetInt(StoreKeys.CountKm));
+
+        // Back to the start screen; its frames go on running the motion step.
+        Keyboard.ReportDown(Key.Back);
+        Keyboard.ReportUp(Key.Back);
+        DriveScene.Seconds(1f);
+        Assert.True(s.Screen.startScreen.ActiveSelf);
+        Assert.Equal(10, Store.GetInt(StoreKeys.CountKm));
+
+        s.StartRun(1);
+        Assert.StartsWith("10", s.Main.countAllKm.Text);
+        s.Main.closeDoors();
+        DriveScene.Seconds(3f);
+        s.Main.closeDoors();
+        DriveScene.Seconds(1.6f);
+        s.Camera.Position = s.Camera.Position with { Z = 2100f };
+        MainController.trainState = TrainState.Stop;
+        Engine.RunFrame();
+        Assert.Equal(12, Store.GetInt(StoreKeys.CountKm));
+    }
+
+    [Fact]
     public void Run_start_binds_the_cab_saves_a_new_trains_defaults_and_reads_them_back_next_time()
     {
         DriveScene.SkipTutorial();
