@@ -25,5 +25,8 @@ public sealed class SoakTests : IDisposable
         Assert.True(last.Stations >= 20, table);
         Assert.True(r.KeptDriving, table);
         Assert.True(r.Flat, table);
+        // Nothing piles up with the stations driven: the line in view and the two building chains.
+        Assert.All(r.Rows, x => Assert.True(x.Tasks <= 4, table));
+        Assert.InRange(last.SceneObjects - r.Rows[0].SceneObjects, -8, 8);
     }
 }
