@@ -38,7 +38,10 @@ public static class Log
             rotated = RotateIfLarge(path);
             try
             {
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // A replacing encoder: a line with a broken character (a lone surrogate from an outside
+                // message) is written with a stand-in instead of throwing, now and on every later line.
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite),
+                    new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -79,4 +79,17 @@ public sealed class LogTests : IDisposable
         Assert.Contains(Log.Lines, l => l.Contains("could not be moved aside", StringComparison.Ordinal));
         Assert.True(new FileInfo(LogPath).Length > Log.RotateBytes + 1);
     }
+
+    [Fact]
+    public void A_line_with_a_broken_character_is_written_with_a_stand_in_and_later_lines_still_reach_the_file()
+    {
+        Log.OpenFile(LogPath);
+        Log.Info("from the sdk: a \uD800 b");
+        Log.Info("the next line");
+        Log.Reset();
+
+        var text = File.ReadAllText(LogPath);
+        Assert.Contains("from the sdk: a \uFFFD b", text);
+        Assert.Contains("the next line", text);
+    }
 }

@@ -98,8 +98,9 @@ public sealed class OmbrixAds : Component
         {
             document = JsonDocument.Parse(buttonData ?? "");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: the message holds a lone surrogate, which no JSON text can.
             Log.Info($"Error decode json: {e.Message}");
             return;
         }
@@ -123,11 +124,27 @@ public sealed class OmbrixAds : Component
             }
             var button = new OmbrixButton
             {
-                Text = text.ValueKind == JsonValueKind.String ? text.GetString() : null,
+                Text = ReadLabel(text),
                 Texture = LoadPicture(image),
             };
             button.Action = RunButtonAction;
             _onButtonLoadedCallback?.Invoke(button);
+        }
+    }
+
+    /// <summary>The "text" member when it is text; null when it is another kind, or when its escapes make no valid text (logged).</summary>
+    private static string? ReadLabel(JsonElement text)
+    {
+        if (text.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return text.GetString();
+        }
+        catch (InvalidOperationException e)
+        {
+            // A lone surrogate escape such as "\uD800" parses as JSON but is no text.
+            Log.Info($"ButtonText Parse Error: \"text\" is no valid text ({e.Message}); the button has no label");
+            return null;
         }
     }
 
@@ -148,8 +165,9 @@ public sealed class OmbrixAds : Component
         {
             png = Convert.FromBase64String(image.GetString()!);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
         {
+            // InvalidOperationException: a lone surrogate escape, which is no text, let alone Base64.
             Log.Info($"ButtonImage Load Error: \"image\" is not Base64 ({e.Message})");
             return fallback;
         }
