@@ -55,6 +55,11 @@ internal sealed class UiRenderer
             var label = ui.Owner.GetComponent<UiText>();
             if (label is { Enabled: true } && label.Text.Length > 0)
             {
+                if (label.Shadow is { A: > 0f } shadow)
+                {
+                    var below = new RectF(rect.X + UiText.ShadowOffset, rect.Y + UiText.ShadowOffset, rect.Width, rect.Height);
+                    text.Draw(batch, label.Text, below, label.FontSize, label.Align, label.Wrap, shadow, toWindow, ScaleOf(toWindow));
+                }
                 text.Draw(batch, label.Text, rect, label.FontSize, label.Align, label.Wrap, label.Color, toWindow, ScaleOf(toWindow));
                 drew = true;
             }

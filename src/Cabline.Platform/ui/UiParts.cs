@@ -39,4 +39,12 @@ public sealed class UiText : Component
 
     /// <summary>Labels let the pointer through unless told otherwise.</summary>
     public bool RaycastTarget;
+
+    /// <summary>
+    /// When set, the text is first drawn in this colour <see cref="ShadowOffset"/> units down and
+    /// right, so a light text stays readable over a light or busy background.
+    /// </summary>
+    public Color? Shadow;
+
+    public const float ShadowOffset = 2f;
 }

@@ -132,8 +132,13 @@ internal static class UiBuild
     }
 
     /// <summary>A caption under a control, as its child so it moves with it.</summary>
-    public static SceneObject Caption(SceneObject control, string controlName, float x, float y, float w, string text) =>
-        Label(control, controlName + "_caption", x - 30, y + 2, w + 60, 38, text, BodyFont, CaptionColor);
+    public static SceneObject Caption(SceneObject control, string controlName, float x, float y, float w, string text)
+    {
+        var caption = Label(control, controlName + "_caption", x - 30, y + 2, w + 60, 38, text, BodyFont, CaptionColor);
+        // A dark shadow keeps the caption readable over the desk and over a tutorial step's glowing frame.
+        caption.GetComponent<UiText>()!.Shadow = new Color(0f, 0f, 0f, 0.75f);
+        return caption;
+    }
 
     /// <summary>A full-screen darkening that also keeps taps from reaching the layers below.</summary>
     public static SceneObject Backdrop(SceneObject parent, string name, Color? color = null)
