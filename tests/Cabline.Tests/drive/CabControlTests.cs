@@ -20,13 +20,6 @@ public sealed class CabControlTests
 
     private static SettingsStore Store => SettingsStore.Current;
 
-    private static DriveScene Run(int train = 1)
-    {
-        var scene = DriveScene.Load();
-        scene.StartRun(train);
-        return scene;
-    }
-
     private static int Reports(int mission) => MissionController.reportCounts[mission];
 
     [Theory]
@@ -41,7 +34,7 @@ public sealed class CabControlTests
     [InlineData(6, TrainState.None, 0f, 0)]
     public void Emergency_stop_fine_by_brake_level(int level, TrainState state, float speed, int fine)
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Store.SetInt(StoreKeys.AllMoney, 50000);
         s.Main.currentPass = new Train.Pass { wagonReservePass = 100, wagonCoupePass = 10, wagonSVPass = 2 };
         s.Main.currentPrefs.currentBrake = level;
@@ -61,7 +54,7 @@ public sealed class CabControlTests
     [Fact]
     public void A_fine_never_takes_the_wallet_below_zero()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Store.SetInt(StoreKeys.AllMoney, 100);
         s.Main.currentPass = new Train.Pass { wagonReservePass = 1000 };
         s.Main.getFine(true);
@@ -71,7 +64,7 @@ public sealed class CabControlTests
     [Fact]
     public void Emergency_stops_count_for_mission_7_once_per_standstill_and_brake_only_with_the_lever_released()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.touchSlider();
         s.Lever.Value = 160;
         s.Main.emergencyStopDown();
@@ -93,7 +86,7 @@ public sealed class CabControlTests
     [Fact]
     public void Horn_sounds_once_per_two_seconds_and_counts_for_mission_5_each_time()
     {
-        var s = Run(2);
+        var s = DriveScene.Run(2);
         s.Main.beepButton();
         Assert.True(s.Main.beepSounds[1].IsPlaying);
         s.Main.beepButton();
@@ -109,7 +102,7 @@ public sealed class CabControlTests
     [Fact]
     public void Horn_is_ignored_while_a_tutorial_step_is_in_progress_but_the_wipers_work()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         TutorialController.currentTutorB = true;
         s.Main.beepButton();
         Assert.Equal(0, Reports(5));
@@ -120,7 +113,7 @@ public sealed class CabControlTests
     [Fact]
     public void Wiper_button_starts_both_blades_looping_with_the_motion_sound_and_a_second_press_lets_them_run_out()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         var first = s.Cab.wiper1.GetComponent<Animation>()!;
         var second = s.Cab.wiper2!.GetComponent<Animation>()!;
         s.Main.wiperButton();
@@ -148,7 +141,7 @@ public sealed class CabControlTests
     [Fact]
     public void Every_third_press_of_the_ad_button_asks_for_an_interstitial_and_enabling_starts_the_count_again()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         int Ads() => AdRequestLog.Requests.Count(r => r.op == "interstitial");
         for (int press = 1; press <= 7; press++) s.Main.OnClickIndex();
         Assert.Equal(2, Ads());
@@ -172,7 +165,7 @@ public sealed class CabControlTests
     [Fact]
     public void Holding_up_touches_then_moves_the_lever_and_letting_go_releases_it()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Press(Key.Up);
         Engine.RunFrame();
         Assert.Equal(TrainState.Move, MainController.trainState);
@@ -199,7 +192,7 @@ public sealed class CabControlTests
     [Fact]
     public void Keys_reach_the_emergency_stop_horn_doors_and_wipers()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Press(Key.Space);
         Engine.RunFrame();
         Assert.True(s.Main.emergencyStop);

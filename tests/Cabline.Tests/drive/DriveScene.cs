@@ -78,6 +78,14 @@ internal sealed class DriveScene : ISceneDefinition
 
     public static void Seconds(float s) => Frames((int)MathF.Ceiling(s * FrameClock.FramesPerSecond));
 
+    /// <summary>A loaded scene with a run of <paramref name="train"/> started.</summary>
+    public static DriveScene Run(int train = 1)
+    {
+        var scene = Load();
+        scene.StartRun(train);
+        return scene;
+    }
+
     /// <summary>Goes from the start screen to a run with <paramref name="train"/>, as the choice screen does.</summary>
     public void StartRun(int train = 1)
     {

@@ -20,17 +20,10 @@ public sealed class MotionTests
         DriveScene.SkipTutorial();
     }
 
-    private static DriveScene Run(int train = 1)
-    {
-        var scene = DriveScene.Load();
-        scene.StartRun(train);
-        return scene;
-    }
-
     [Fact]
     public void Train_1_with_its_defaults_reaches_100_in_8_to_12_seconds_and_stops_within_a_few_hundred_units()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.touchSlider();
         s.Lever.Value = s.Lever.MaxValue;
         int frames = 0;
@@ -65,7 +58,7 @@ public sealed class MotionTests
         {
             DriveScene.ResetAll();
             DriveScene.SkipTutorial();
-            var s = Run(1);
+            var s = DriveScene.Run(1);
             s.Main.touchSlider();
             s.Lever.Value = s.Lever.MaxValue;
             while (s.Main.speedCamera < 100f) Engine.RunFrame();
@@ -86,7 +79,7 @@ public sealed class MotionTests
     [InlineData(3, 130f)]
     public void Only_train_1_is_cut_back_to_120(int train, float startOfStep)
     {
-        var s = Run(train);
+        var s = DriveScene.Run(train);
         s.Main.currentPrefs.currentEngine = 3;   // top speed 200: the engine allows more
         s.Main.touchSlider();
         s.Lever.Value = s.Lever.MaxValue;
@@ -100,7 +93,7 @@ public sealed class MotionTests
     [Fact]
     public void Speed_never_passes_the_engine_levels_top()
     {
-        var s = Run(2);
+        var s = DriveScene.Run(2);
         var top = s.Main.CurrentEngine.highSpeedLimit;
         s.Main.touchSlider();
         s.Lever.Value = s.Lever.MaxValue;
@@ -112,7 +105,7 @@ public sealed class MotionTests
     [Fact]
     public void Released_lever_brakes_to_a_standstill_and_the_train_goes_idle()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.touchSlider();
         s.Main.speedCamera = 5f;
         s.Main.detachSlider();
@@ -130,7 +123,7 @@ public sealed class MotionTests
     [Fact]
     public void Lever_pulled_below_the_speed_at_a_standstill_ends_Move()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Lever.MinValue = -10f;
         s.Main.touchSlider();
         s.Lever.Value = -10f;
@@ -143,7 +136,7 @@ public sealed class MotionTests
     [Fact]
     public void Pause_holds_the_train_and_resume_from_driving_leaves_it_braking()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.touchSlider();
         s.Lever.Value = 80;
         DriveScene.Seconds(2);
@@ -164,7 +157,7 @@ public sealed class MotionTests
     [InlineData(TrainState.StopAll)]
     public void At_a_station_or_paused_the_lever_is_held_at_0_and_its_release_does_nothing(TrainState state)
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         MainController.trainState = state;
         s.Lever.Value = 50;
         s.Main.moveSlider();
@@ -177,7 +170,7 @@ public sealed class MotionTests
     [Fact]
     public void Touching_the_lever_at_low_speed_plays_the_start_sound_then_the_engine_9_seconds_later()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.touchSlider();
         s.Lever.Value = s.Lever.MaxValue;
         Assert.True(s.Main.startS.IsPlaying);
@@ -199,7 +192,7 @@ public sealed class MotionTests
     [Fact]
     public void Cruising_at_the_held_lever_keeps_the_engine_humming_and_pulling_it_back_brakes_with_the_squeal()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         var device = (SilentAudioDevice)Audio.Device;
         s.Main.touchSlider();
         s.Lever.Value = 60f;
@@ -231,7 +224,7 @@ public sealed class MotionTests
     [Fact]
     public void Stops_and_starts_never_leave_more_than_one_rail_chain_and_one_block_chain_running()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         int before = Cabline.Platform.TaskScheduler.RunningCount;
         for (int k = 0; k < 20; k++)
         {
@@ -254,7 +247,7 @@ public sealed class MotionTests
     public void Kilometre_counter_shows_the_stored_total_and_is_written_only_when_it_changes()
     {
         SettingsStore.Current.SetInt(StoreKeys.CountKm, 7);
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Assert.Equal("7 km", s.Main.countAllKm.Text);
         long writes = SettingsStore.Current.WriteCount;
         DriveScene.Frames(10);
@@ -269,7 +262,7 @@ public sealed class MotionTests
     [Fact]
     public void Needles_turn_with_the_speed()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.speedCamera = 80f;
         s.Main.rotateArrows();
         Assert.Equal(360f - 100f, s.Cab.speedArrow.LocalEulerAngles.Z, 2);

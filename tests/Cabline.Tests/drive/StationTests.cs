@@ -20,13 +20,6 @@ public sealed class StationTests
 
     private static SettingsStore Store => SettingsStore.Current;
 
-    private static DriveScene Run(int train = 1)
-    {
-        var scene = DriveScene.Load();
-        scene.StartRun(train);
-        return scene;
-    }
-
     /// <summary>Lays blocks (with their rails) until block <paramref name="n"/> is built, as driving would.</summary>
     private static void BuildTo(DriveScene s, int n)
     {
@@ -51,7 +44,7 @@ public sealed class StationTests
     public void First_station_boards_without_alighting_or_counting_a_stop_and_departs_with_a_green_light()
     {
         SharedRandom.SetSeed(5);
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         int money = Store.GetInt(StoreKeys.AllMoney);
         Assert.Equal(LanguageController.openD[LanguageController.langNum], Text(s));
 
@@ -99,7 +92,7 @@ public sealed class StationTests
     [Fact]
     public void Opening_the_doors_at_speed_in_the_zone_halts_the_train_at_once()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.touchSlider();
         s.Main.speedCamera = 60f;
         s.Main.closeDoors();
@@ -113,7 +106,7 @@ public sealed class StationTests
     [Fact]
     public void Doors_do_nothing_outside_the_zone_or_with_fewer_than_two_stations()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         MoveCab(s, 80f);   // 30 past the first station, which still stands (recycled only past 100)
         Assert.False(s.Main.checkStationDoors());
         s.Main.closeDoors();
@@ -130,7 +123,7 @@ public sealed class StationTests
     [Fact]
     public void Distance_text_uses_the_next_station_once_the_current_one_is_less_than_50_ahead()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         MoveCab(s, 70f);   // past the first station by 20: its message is over
         Engine.RunFrame();
         Assert.False(s.Main.anothetText);
@@ -142,7 +135,7 @@ public sealed class StationTests
     [Fact]
     public void Approach_lamp_then_stop_zone_prompt_by_speed()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         MoveCab(s, 2050f - 900f);
         Engine.RunFrame();
         Assert.False(s.Main.firstStation);
@@ -166,7 +159,7 @@ public sealed class StationTests
     [Fact]
     public void A_missed_station_costs_one_and_a_half_times_the_last_fares_and_lights_the_passed_lamp_for_2_seconds()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Store.SetInt(StoreKeys.AllMoney, 100000);
         s.Main.currentPass = new Train.Pass { wagonReservePass = 100, wagonCoupePass = 10, wagonSVPass = 2 };  // 730 in fares
         s.Main.countNotFine = 3;
@@ -194,7 +187,7 @@ public sealed class StationTests
     [Fact]
     public void A_missed_station_before_the_first_boarding_costs_nothing_but_counts()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         int money = Store.GetInt(StoreKeys.AllMoney);
         MoveCab(s, 2020f);
         Engine.RunFrame();
@@ -208,7 +201,7 @@ public sealed class StationTests
     public void Counted_stops_alight_passengers_report_missions_and_every_second_one_asks_for_an_interstitial()
     {
         SharedRandom.SetSeed(11);
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         // Board at the first station and leave it.
         s.Main.closeDoors();
         DriveScene.Seconds(3f);
@@ -243,7 +236,7 @@ public sealed class StationTests
     [Fact]
     public void On_board_count_never_goes_below_zero()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.startGame = false;
         int emptied = 0;
         // Boarding 200 … 349 and alighting 200 … 349: with none aboard the difference is often negative.
@@ -265,7 +258,7 @@ public sealed class StationTests
     [Fact]
     public void Recycling_a_station_clears_its_flags()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         s.Main.closeDoors();
         DriveScene.Seconds(3f);
         s.Main.closeDoors();

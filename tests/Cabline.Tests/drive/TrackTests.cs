@@ -18,13 +18,6 @@ public sealed class TrackTests
     private static readonly Color White = new(1, 1, 1, 1);
     private static readonly Color Green = new(0, 1, 0, 1);
 
-    private static DriveScene Run(int train = 1)
-    {
-        var scene = DriveScene.Load();
-        scene.StartRun(train);
-        return scene;
-    }
-
     [Fact]
     public void A_pool_hands_out_its_first_inactive_copy_and_grows_by_one_when_all_are_in_use()
     {
@@ -70,7 +63,7 @@ public sealed class TrackTests
     [Fact]
     public void The_first_station_stands_at_50_and_the_rails_of_its_stop_zone_are_green()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Assert.Equal(50f, s.Main.stationArray[0].Position.Z);
         Assert.Equal(2050f, s.Main.stationArray[1].Position.Z);
         Assert.Equal(-40f, s.Main.stationArray[0].Position.X);
@@ -135,7 +128,7 @@ public sealed class TrackTests
     public void Scenery_stands_on_the_ground_and_oncoming_trains_on_the_other_line()
     {
         SharedRandom.SetSeed(3);
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         foreach (var piece in s.Main.allBlocks)
         {
             var bounds = piece.GetComponent<SpriteRenderer>()!.WorldBounds;
@@ -147,7 +140,7 @@ public sealed class TrackTests
     [Fact]
     public void Grass_every_20_rail_steps_carrying_its_rhythm_into_the_next_run()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         // First run of the app: grass at the first rail step, then every 20th (50 steps: steps 1, 21, 41),
         // each piece one grass length (1000) past the one before, from the starting piece at −500.
         Assert.Equal(new[] { 500f, 1500f, 2500f }, s.Main.allGrass.Select(g => g.Position.Z).ToArray());
@@ -163,7 +156,7 @@ public sealed class TrackTests
     [Fact]
     public void Pillars_come_in_pairs_one_spacing_apart()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         Assert.Equal(100, s.Main.allPillar.Count);
         Assert.Equal(new Vector3(-26f, 7f, 50f), s.Main.allPillar[0].Position);
         Assert.Equal(new Vector3(15f, 7f, 50f), s.Main.allPillar[1].Position);
@@ -173,7 +166,7 @@ public sealed class TrackTests
     [Fact]
     public void Live_lists_stay_bounded_over_100_km_of_line_and_end_with_the_piece_placed_last()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         int max = 0;
         // 2000 blocks are 100 km of stations; a rail step per block keeps the rails level with them.
         for (int block = 0; block < 2000; block++)
@@ -201,7 +194,7 @@ public sealed class TrackTests
     [Fact]
     public void Over_100_km_stations_are_placed_as_the_cab_nears_them_and_never_pile_up_ahead()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         var placed = new List<float>();
         int maxStations = 0, maxPending = 0;
         // The cab moves on 10 units a step; the block chain builds whenever its front is within reach.
@@ -235,7 +228,7 @@ public sealed class TrackTests
     [InlineData(3, 160f)]
     public void Driving_on_for_two_minutes_keeps_the_line_ahead_within_reach(int train, float lever)
     {
-        var s = Run(train);
+        var s = DriveScene.Run(train);
         s.Main.touchSlider();
         s.Lever.Value = lever;
         int pooled = PooledCount(s);
@@ -255,7 +248,7 @@ public sealed class TrackTests
     [Fact]
     public void Pieces_fall_back_into_their_pools_behind_the_cab_and_stations_are_destroyed()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         var station = s.Main.stationArray[0];
         var firstRail = s.Main.allRails[0];
         s.Camera.Position = s.Camera.Position with { Z = 101f };
@@ -272,7 +265,7 @@ public sealed class TrackTests
     [Fact]
     public void Oncoming_trains_move_at_their_own_speed_and_go_50_behind_the_cab_with_one_passing_sound()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         foreach (var t in s.Main.trainArray) SceneObject.Destroy(t);
         s.Main.trainArray.Clear();
         var template = s.Main.roadList[9];
@@ -308,7 +301,7 @@ public sealed class TrackTests
     [Fact]
     public void Building_chains_start_at_the_first_Move_frame_and_end_one_step_after_the_train_goes_idle()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         int built = s.Main.countObjects;
         DriveScene.Seconds(2f);
         Assert.Equal(built, s.Main.countObjects);     // idle: nothing is built
@@ -330,7 +323,7 @@ public sealed class TrackTests
     [Fact]
     public void Run_end_clears_the_line_returns_the_cab_and_stops_a_pending_passenger_exchange()
     {
-        var s = Run(1);
+        var s = DriveScene.Run(1);
         int money = SettingsStore.Current.GetInt("allmoney");
         s.Main.closeDoors();
         s.Main.speedCamera = 3f;
