@@ -31,6 +31,12 @@ public static class CrashBench
     public const int DefaultKills = 50;
     public const string JournalFileName = "store-writes.jsonl";
 
+    /// <summary>What the drive prints once the game has started and its script begins.</summary>
+    public const string ReadyLine = "ready";
+
+    /// <summary>How long a child may take to start before it is killed unready (a loaded machine is slow, not broken).</summary>
+    public const int StartupLimitMs = 120_000;
+
     /// <summary>The store the children of a run in <paramref name="dir"/> write.</summary>
     public static string StorePath(string dir) => Path.Combine(dir, "data", AppFolders.StoreFileName);
 
@@ -67,7 +73,8 @@ public static class CrashBench
         }
     }
 
-    public static CrashResult Execute(int kills, int seed, string dir, TextWriter log)
+    /// <param name="slowStart">A pause before each drive child starts (a stand-in for a machine too busy to start it quickly).</param>
+    public static CrashResult Execute(int kills, int seed, string dir, TextWriter log, TimeSpan slowStart = default)
     {
         var data = Path.Combine(dir, "data");
         var config = Path.Combine(dir, "config");
@@ -80,8 +87,9 @@ public static class CrashBench
         int lastMoney = 0, lastKm = 0;
         for (int k = 1; k <= kills; k++)
         {
-            double after = 1.0 + rng.NextDouble() * 5.0;   // start-up takes about a second
-            var (reportedMoney, reportedKm) = RunAndKill(data, config, journalPath, after);
+            // Counted from the child's ready line, so a slow start-up on a busy machine cannot eat the drive.
+            double after = 0.5 + rng.NextDouble() * 5.0;
+            var (reportedMoney, reportedKm, ready) = RunAndKill(data, config, journalPath, after, slowStart);
             // What the child printed last was in the store then; a value from before this run also counts.
             reportedMoney = Math.Max(reportedMoney, lastMoney);
             reportedKm = Math.Max(reportedKm, lastKm);
@@ -102,6 +110,7 @@ public static class CrashBench
                 problem = "the store did not open: " + e.Message;
             }
             // Fares only add in this drive (no fines: every station is stopped at), so an older value is lost data.
+            if (problem == null && !ready) problem = $"the child did not print \"{ReadyLine}\" within {StartupLimitMs / 1000} s";
             if (problem == null && money < reportedMoney) problem = $"allmoney {money} is older than the reported {reportedMoney}";
             if (problem == null && km < reportedKm) problem = $"countkm {km} is older than the reported {reportedKm}";
             if (problem == null && money < lastMoney) problem = $"allmoney went back from {lastMoney} to {money}";
@@ -109,7 +118,7 @@ public static class CrashBench
             if (problem == null && !verdict.Passed) problem = "the store does not match the journal of writes: " + verdict.Problem;
             results.Add(new CrashKill(k, after, reportedMoney, reportedKm, money, km, problem, verdict.KeysChecked, verdict.MidWriteKey));
             string midWrite = verdict.MidWriteKey is { } key ? $"killed mid-write of \"{key}\"" : "no write in flight";
-            log.WriteLine($"kill {k,3} after {after:0.00} s: reported money {reportedMoney} km {reportedKm}, stored money {money} km {km}, " +
+            log.WriteLine($"kill {k,3} {after:0.00} s after ready: reported money {reportedMoney} km {reportedKm}, stored money {money} km {km}, " +
                           $"{verdict.KeysChecked} keys checked, {midWrite}{(problem != null ? "  FAILED: " + problem : "")}");
             lastMoney = Math.Max(lastMoney, money);
             lastKm = Math.Max(lastKm, km);
@@ -132,7 +141,7 @@ public static class CrashBench
     {
         var s = new System.Text.StringBuilder();
         for (int t = 1; t <= 10; t++) s.AppendLine($"set tutor{t} 1");
-        s.AppendLine("echo started");
+        s.AppendLine("echo " + ReadyLine);
         s.AppendLine("tap startScreen/start_button");
         s.AppendLine("tap chooseMenu/choose1");
         AppendStop(s);
@@ -162,15 +171,20 @@ public static class CrashBench
         s.AppendLine("print store.countkm");
     }
 
-    private static ProcessStartInfo Child(string data, string config, string journalPath)
+    private static ProcessStartInfo Child(string data, string config, string journalPath, TimeSpan slowStart = default)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(slowStart > TimeSpan.Zero ? "sh" : "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (slowStart > TimeSpan.Zero)
+        {
+            foreach (var a in new[] { "-c", FormattableString.Invariant($"sleep {slowStart.TotalSeconds:0.###}; exec \"$0\" \"$@\""), "dotnet" })
+                psi.ArgumentList.Add(a);
+        }
         psi.ArgumentList.Add(typeof(CrashBench).Assembly.Location);
         foreach (var a in new[] { "--headless", "--data-dir", data, "--script", "-" }) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = config;
@@ -178,18 +192,23 @@ public static class CrashBench
         return psi;
     }
 
-    /// <summary>Starts the drive, kills it after <paramref name="seconds"/>, and gives what it had reported last.</summary>
-    private static (int money, int km) RunAndKill(string data, string config, string journalPath, double seconds)
+    /// <summary>
+    /// Starts the drive, kills it <paramref name="seconds"/> after its ready line, and gives what it had
+    /// reported last and whether it got ready at all.
+    /// </summary>
+    private static (int money, int km, bool ready) RunAndKill(string data, string config, string journalPath, double seconds, TimeSpan slowStart)
     {
-        using var p = Process.Start(Child(data, config, journalPath))!;
+        using var p = Process.Start(Child(data, config, journalPath, slowStart))!;
         int money = 0, km = 0;
         string? expecting = null;
         var gate = new object();
+        using var ready = new ManualResetEventSlim();
         p.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == null) return;
+            if (e.Data == null) { ready.Set(); return; }   // the child is gone: stop waiting for it
             lock (gate)
             {
+                if (e.Data == ReadyLine) { ready.Set(); return; }
                 if (e.Data == "@money" || e.Data == "@km") { expecting = e.Data; return; }
                 if (expecting != null && int.TryParse(e.Data.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
                 {
@@ -203,13 +222,14 @@ public static class CrashBench
         p.BeginErrorReadLine();
         p.StandardInput.Write(DriveScript(60));
         p.StandardInput.Close();
-        p.WaitForExit((int)(seconds * 1000));
+        bool gotReady = ready.Wait(StartupLimitMs) && !p.HasExited;
+        if (gotReady) p.WaitForExit((int)(seconds * 1000));
         // Take the last report before the kill: anything printed was written to the store before it.
         (int money, int km) reported;
         lock (gate) reported = (money, km);
         if (!p.HasExited) p.Kill();
         p.WaitForExit();
-        return reported;
+        return (reported.money, reported.km, gotReady);
     }
 
     /// <summary>A child that only checks the start screen: null when it came up and the run exited 0.</summary>

@@ -36,4 +36,17 @@ public sealed class CrashTests : IDisposable
         var verdict = CrashStoreCheck.Compare(StoreWriteJournal.Read(CrashBench.JournalPath(dir)), entries);
         Assert.Equal(new[] { $"\"allmoney\" int: found {store.GetInt("allmoney")}, expected {store.GetInt("allmoney") + 20} or {store.GetInt("allmoney") + 10}" }, verdict.Faults);
     }
+
+    [Fact]
+    public void Kills_count_from_the_ready_line_so_a_slow_start_up_still_drives_before_the_kill()
+    {
+        // Each child sleeps longer than the longest kill delay before it even starts: a kill timed from
+        // the process start would land before start-up every time, with nothing written or checked.
+        var log = new StringWriter();
+        var r = CrashBench.Execute(2, 7, dir, log, slowStart: TimeSpan.FromSeconds(7));
+        Assert.True(r.Passed, log.ToString());
+        Assert.Equal(2, r.Kills.Count);
+        Assert.True(r.Kills[^1].StoredMoney > 3000, log.ToString());
+        Assert.True(r.Kills[^1].KeysChecked >= 12, log.ToString());
+    }
 }
