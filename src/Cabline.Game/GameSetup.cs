@@ -4,6 +4,8 @@ using Cabline.Game.Drive;
 using Cabline.Game.Garage;
 using Cabline.Game.Missions;
 using Cabline.Game.Services;
+using Cabline.Game.Services.Native;
+using Cabline.Game.Share;
 using Cabline.Game.UI;
 using Cabline.Platform;
 using Cabline.Platform.Automation;
@@ -37,7 +39,18 @@ public static class GameSetup
         ScreenController.ResetStatics();
         MainController.ResetStatics();
         Buyer.Reset();
-        Cabline.Game.Share.ShareAndNativeState.Reset();
+        ExternalLinks.Reset();
+        DesktopSharer.Reset();
+        DesktopOpener.Reset();
+        FrameCapture.Reset();
+        Localizator.Reset();
+        NativeClasses.Reset();
+        NativeMessages.Reset();
+        OmbrixAds.Reset();
+        OmbrixMediation.Reset();
+        NetworksFactory.Reset();
+        OmbrixTestDevices.Reset();
+        OmbrixAdsController.Reset();
     }
 
     /// <summary>Registers the scenes and the game's part of the automation language.</summary>

@@ -52,6 +52,8 @@ public static class Engine
         Lifecycle.Reset();
         TaskScheduler.Reset();
         SceneManager.Reset();
+        ObjectCopier.Reset();
+        UiTree.Reset();
         FrameClock.Reset();
         Keyboard.Reset();
         Pointer.Reset();

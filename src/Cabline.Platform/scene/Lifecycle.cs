@@ -24,6 +24,7 @@ internal static class Lifecycle
         pendingStart.Clear();
         updateSnapshot = Array.Empty<Component>();
         snapshotDirty = false;
+        overridesUpdate.Clear();
     }
 
     /// <summary>A component was added to a live object.</summary>

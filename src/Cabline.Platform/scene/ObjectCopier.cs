@@ -13,6 +13,9 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> referenceFields = new();
 
+    /// <summary>Forgets the field lists learnt so far, so that every launch starts as the first one does.</summary>
+    public static void Reset() => referenceFields.Clear();
+
     public static SceneObject Copy(SceneObject template, SceneObject? parent, Vector3? position = null, Quaternion? rotation = null)
     {
         var staging = new Scene("copy");

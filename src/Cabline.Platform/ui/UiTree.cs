@@ -23,6 +23,13 @@ public static class UiTree
         return order;
     }
 
+    /// <summary>Lets go of the last drawing order, which still holds the elements of the scene it was taken in.</summary>
+    public static void Reset()
+    {
+        order.Clear();
+        canvases.Clear();
+    }
+
     private static void Collect(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
