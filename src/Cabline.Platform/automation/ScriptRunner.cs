@@ -3,16 +3,6 @@ using System.Text.Json.Nodes;
 
 namespace Cabline.Platform.Automation;
 
-/// <summary>How a script run ended.</summary>
-public enum ScriptOutcome
-{
-    /// <summary>The script ran to its end or to <c>quit</c>: the app quits normally.</summary>
-    Quit,
-
-    /// <summary><c>kill</c>: the run ends at once, without the quit notices.</summary>
-    Kill,
-}
-
 /// <summary>
 /// Runs a script of the automation language. The runner is a routine that yields whenever it
 /// wants a frame to run, so the same script drives a headless run and the real window.

@@ -22,9 +22,3 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return $"{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}";
     }
 }
-
-/// <summary>A colour with four 8-bit channels.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
-{
-    public Color ToColor() => Color.FromBytes(R, G, B, A);
-}

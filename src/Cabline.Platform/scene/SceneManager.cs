@@ -1,30 +1,5 @@
 namespace Cabline.Platform;
 
-/// <summary>Builds a scene in steps; each yielded value is the loading progress 0 … 1.</summary>
-public interface ISceneDefinition
-{
-    string Name { get; }
-    IEnumerable<float> Build(Scene scene);
-}
-
-/// <summary>A scene being loaded in the background.</summary>
-public sealed class SceneLoad
-{
-    internal SceneLoad(Scene scene, IEnumerator<float> steps)
-    {
-        Scene = scene;
-        Steps = steps;
-    }
-
-    public Scene Scene { get; }
-    internal IEnumerator<float> Steps { get; }
-
-    /// <summary>0 … 1; reaches 1 in the frame the scene is switched to.</summary>
-    public float Progress { get; internal set; }
-
-    public bool IsDone { get; internal set; }
-}
-
 /// <summary>
 /// The active scene, the persistent objects that survive a change of scene, the registry of
 /// scene definitions and the background loading (one build step per frame).

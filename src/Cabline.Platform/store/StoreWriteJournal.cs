@@ -228,16 +228,3 @@ public sealed class StoreWriteJournal : IDisposable
         }
     }
 }
-
-/// <summary>What a journal holds, per key; <see cref="CompleteLines"/> counts unreadable lines too.</summary>
-public sealed record StoreJournalContents(
-    IReadOnlyDictionary<string, StoreKeyHistory> Keys,
-    int CompleteLines,
-    int UnreadableLines,
-    bool TornLastLine);
-
-/// <summary>
-/// The journalled values of one key's two slots, oldest first; null stands for a delete (the slot
-/// empty). A slot never written has an empty list.
-/// </summary>
-public sealed record StoreKeyHistory(string Key, IReadOnlyList<int?> Ints, IReadOnlyList<string?> Texts);

@@ -120,9 +120,3 @@ public sealed class UiRect : Component
     /// <summary>The centre of the element on the screen.</summary>
     public Vector2 ScreenCenter => Vector2.Transform(ScreenRect.Center, ScreenMatrix);
 }
-
-/// <summary>Marks a root object whose interface elements are drawn over the world; higher orders draw above.</summary>
-public sealed class UiCanvas : Component
-{
-    public int SortOrder;
-}

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Cabline.Platform;
 
-public enum SliderDirection { LeftToRight, BottomToTop }
-
 /// <summary>
 /// A slider with a range and a value. Only the player's pointer raises the touch, move and release
 /// events; a value set by code moves the handle silently.

@@ -2,34 +2,6 @@ using System.Text.Json.Nodes;
 
 namespace Cabline.Platform.Automation;
 
-/// <summary>A script command added by the game: it reads its arguments and may run frames.</summary>
-public delegate IEnumerable<FrameRequest> ScriptCommand(ScriptLine line, ScriptContext context);
-
-/// <summary>A path resolver added by the game: the value for the path's segments after its first.</summary>
-public delegate JsonNode? PathResolver(IReadOnlyList<string> segments, int line);
-
-/// <summary>Yielded by a running script when it wants one frame to run.</summary>
-public readonly struct FrameRequest
-{
-    public static readonly FrameRequest One = default;
-}
-
-/// <summary>What a script can ask of the app it runs in.</summary>
-public sealed class ScriptContext
-{
-    public required TextWriter Out { get; init; }
-    public required TextWriter Error { get; init; }
-
-    /// <summary>Writes a PNG of the current frame; returns false when this run cannot render.</summary>
-    public Func<string, bool> Screenshot { get; init; } = _ => false;
-
-    /// <summary>Runs <paramref name="n"/> frames.</summary>
-    public IEnumerable<FrameRequest> Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return FrameRequest.One;
-    }
-}
-
 /// <summary>
 /// The commands and paths the game adds to the script language, and what the runner needs to know
 /// of the game (its classes for CLASS.FIELD paths, the store, when start-up has settled).

@@ -1,0 +1,3 @@
+namespace Cabline.Platform;
+
+public enum SliderDirection { LeftToRight, BottomToTop }

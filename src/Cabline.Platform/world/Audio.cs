@@ -1,0 +1,12 @@
+namespace Cabline.Platform;
+
+/// <summary>
+/// The audio device of the app. Without a device (headless runs, no sound card) a silent one
+/// plays every clip for its length in game time, so "is playing" answers as it would with sound.
+/// </summary>
+public static class Audio
+{
+    public static IAudioDevice Device { get; set; } = new SilentAudioDevice();
+
+    public static void Reset() => Device = new SilentAudioDevice();
+}
