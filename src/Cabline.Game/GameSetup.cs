@@ -1,3 +1,4 @@
+using Cabline.Game.Automation;
 using Cabline.Game.I18n;
 using Cabline.Game.Model;
 using Cabline.Game.Drive;
@@ -64,7 +65,7 @@ public static class GameSetup
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);
         GameAutomation.Register();
         LeverAutomation.Register();
-        Cabline.Game.Share.ShareAutomation.Register();
+        ShareAutomation.Register();
         Cabline.Game.Services.Native.OmbrixAdsTestScene.Register();
         SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");
         long settledAt = -1;

@@ -1,3 +1,4 @@
+using Cabline.Game.Automation;
 using Cabline.Game.Drive;
 using Cabline.Platform;
 using static Cabline.Game.Model.Enums;

@@ -1,3 +1,4 @@
+using Cabline.Game.Automation;
 using Cabline.Platform;
 
 namespace Cabline.Game.Services;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cabline.Game.Automation;
 using Cabline.Game.Drive;
 using Cabline.Game.Garage;
 using Cabline.Game.I18n;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Cabline.Game.Automation;
 using Cabline.Game.Services;
 using Cabline.Game.Share;
 using Cabline.Platform;

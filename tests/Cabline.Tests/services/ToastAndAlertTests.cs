@@ -1,3 +1,4 @@
+using Cabline.Game.Automation;
 using Cabline.Game.Drive;
 using Cabline.Game.Services;
 using Cabline.Platform;

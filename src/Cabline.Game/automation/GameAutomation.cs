@@ -1,18 +1,9 @@
 using System.Text.Json.Nodes;
+using Cabline.Game.Services;
 using Cabline.Platform;
 using Cabline.Platform.Automation;
 
-namespace Cabline.Game.Services;
-
-/// <summary>How the stand-in ad services answer rewarded videos from now on.</summary>
-public enum AdAnswer { Watch, Close, None }
-
-public static class AdAnswers
-{
-    public static AdAnswer Current { get; set; } = AdAnswer.Watch;
-
-    public static void Reset() => Current = AdAnswer.Watch;
-}
+namespace Cabline.Game.Automation;
 
 /// <summary>The game's part of the script language: the ad, event and toast paths and the ads command.</summary>
 public static class GameAutomation
@@ -100,44 +91,5 @@ public static class GameAutomation
         if (seg.Count == 3 && seg[1] == "last")
             return named.Count == 0 ? null : named[^1].props.TryGetValue(seg[2], out var v) ? ValueJson.From(v) : null;
         throw new ScriptException(line, $"unknown events path events.{string.Join(".", seg)}");
-    }
-}
-
-/// <summary>The script's hold on the speed lever of the cab being driven.</summary>
-public static class LeverAutomation
-{
-    /// <summary>Gives the lever of the cab being driven, or none outside a run.</summary>
-    public static Func<UiSlider?> Lever { get; set; } = () => null;
-
-    private static UiSlider? held;
-
-    public static void Register() => AutomationRegistry.AddCommand("lever", Command);
-
-    private static IEnumerable<FrameRequest> Command(ScriptLine line, ScriptContext context)
-    {
-        if (line.Args.Count != 1) throw new ScriptException(line.Number, "lever takes a value or \"release\"");
-        if (line.Args[0] == "release")
-        {
-            if (held != null) Pointer.QueueUpOn(held.Owner);
-            held = null;
-            yield return FrameRequest.One;
-            yield break;
-        }
-        float v = (float)ScriptRunner.Number(line.Args[0], line.Number);
-        var lever = Lever() ?? throw new ScriptException(line.Number, "no speed lever: no run is under way");
-        if (held != lever)
-        {
-            // Take hold at the handle, where a player's finger would.
-            Pointer.QueueDownOn(lever.Owner, lever.PointOf(lever.Value));
-            held = lever;
-        }
-        Pointer.QueueMove(lever.PointOf(v));
-        yield return FrameRequest.One;
-    }
-
-    public static void Reset()
-    {
-        held = null;
-        Lever = () => null;
     }
 }

@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
+using Cabline.Game.Share;
 using Cabline.Game.UI;
 using Cabline.Platform;
 using Cabline.Platform.Automation;
 
-namespace Cabline.Game.Share;
+namespace Cabline.Game.Automation;
 
 /// <summary>
 /// The sharing part of the script language: the commands <c>share VALUE</c> and <c>social CODE</c>
