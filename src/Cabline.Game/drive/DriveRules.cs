@@ -89,6 +89,15 @@ public static class DriveRules
     /// <summary>Whether a loss only takes back the last gain while the lever is held (settling, not braking).</summary>
     public static bool IsSettling(float speed, float lever) => speed - lever <= SettleBand;
 
+    /// <summary>Below this speed a touch of the lever starts the engine with its start sound.</summary>
+    public const float StartSoundBelow = 40f;
+
+    /// <summary>The speedometer needle's turn about the screen axis, in degrees (clockwise as it rises).</summary>
+    public static float SpeedNeedleDegrees(float speed) => speed / -0.8f;
+
+    /// <summary>The second gauge's needle turn, in degrees.</summary>
+    public static float TahoNeedleDegrees(float speed) => speed / -1.1f;
+
     /// <summary>Whole kilometres of a place on the line, truncated toward zero.</summary>
     public static int WholeKm(float z) => (int)(z / UnitsPerKm);
 }

@@ -155,8 +155,8 @@ public sealed partial class MainController
     public void rotateArrows()
     {
         if (currentTrain == null) return;
-        currentTrain.speedArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, speedCamera / -0.8f));
-        currentTrain.tahoArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, speedCamera / -1.1f));
+        currentTrain.speedArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, DriveRules.SpeedNeedleDegrees(speedCamera)));
+        currentTrain.tahoArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, DriveRules.TahoNeedleDegrees(speedCamera)));
     }
 
     // ---- lever ----
@@ -171,7 +171,7 @@ public sealed partial class MainController
         if (speedCamera < 0f) speedCamera = 0f;
         trainState = TrainState.Move;
 
-        if (speedCamera < 40f)
+        if (speedCamera < DriveRules.StartSoundBelow)
         {
             if (startS.IsPlaying) return;
             startS.Play();
