@@ -67,7 +67,7 @@ public sealed partial class MainController
     {
         foreach (var template in objectsList) objStack.Add(new GOStack(WorldContainer, template, PoolSize));
         for (int i = 0; i < roadList.Count; i++)
-            roadStack.Add(!RoadPiece.IsPooled(i) ? null : new GOStack(WorldContainer, roadList[i], PoolSize));
+            roadStack.Add(RoadPiece.IsPooled(i) ? new GOStack(WorldContainer, roadList[i], PoolSize) : null);
     }
 
     // ---- rail step ----
