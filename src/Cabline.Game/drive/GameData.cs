@@ -128,8 +128,13 @@ public static class GameDataFile
 
         if (d.allBrake.Count != LevelCount) p.Add($"allBrake has {d.allBrake.Count} levels, not {LevelCount}");
         for (int i = 0; i < d.allBrake.Count; i++)
+        {
             if (d.allBrake[i].emergencyStop <= LargestLoadTerm)
                 p.Add($"allBrake[{i}] loss {d.allBrake[i].emergencyStop} must exceed the heaviest load {LargestLoadTerm}");
+            // The emergency fine is this share of the last boarding's fares: never a bonus, never more than the fares.
+            if (!(d.allBrake[i].emergencyStopCost is >= 0f and <= 1f))
+                p.Add($"allBrake[{i}] emergencyStopCost {d.allBrake[i].emergencyStopCost} is not a share of the fares from 0 to 1");
+        }
 
         if (d.allPrefs.Count != TrainCount) p.Add($"allPrefs has {d.allPrefs.Count} trains, not {TrainCount}");
         for (int i = 0; i < d.allPrefs.Count; i++)

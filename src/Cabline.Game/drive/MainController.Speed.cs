@@ -27,18 +27,8 @@ public sealed partial class MainController
     /// <summary>The next emergency stop counts for the missions (once per standstill).</summary>
     public bool startEmergencyStop = true;
 
-    /// <summary>Share of the last boarding's fares an emergency stop costs, by emergency-brake level.</summary>
-    public static float FineFactor(int brakeLevel) => brakeLevel switch
-    {
-        0 => 0.8f,
-        1 => 0.5f,
-        2 => 0.3f,
-        3 => 0.1f,
-        _ => 0f,
-    };
-
     /// <summary>A missed station costs one and a half times the last boarding's fares.</summary>
-    public const float PassedStationFactor = 1.5f;
+    public const float PassedStationFactor = Fares.PassedStationFactor;
 
     public Train.Engine CurrentEngine => allEngine[currentPrefs.currentEngine];
     public Train.Stop CurrentStop => allStop[currentPrefs.currentStop];
@@ -55,7 +45,7 @@ public sealed partial class MainController
         if (trainState is TrainState.Station or TrainState.StopAll || currentTrain == null) return;
         var cab = currentTrain;
 
-        currentKm = (int)(mainCam.Position.Z / 1000f);
+        currentKm = DriveRules.WholeKm(mainCam.Position.Z);
         int total = countKm + currentKm;
         if (Store.GetInt(StoreKeys.CountKm) != total) Store.SetInt(StoreKeys.CountKm, total);
         countAllKm.Text = Digits(total) + " km";
@@ -78,12 +68,11 @@ public sealed partial class MainController
                 if (blocksChain is not { IsRunning: true }) blocksChain = StartTask(addBlockWait(0.1f));
             }
             startTrainSpeed();
-            if (choose == 1 && speedCamera > 120f) speedCamera = 120f;
+            speedCamera = DriveRules.CappedForTrain(choose, speedCamera);
 
             if (speedCamera <= cab.speedSlider.Value)
             {
-                speedCamera += speedConst;
-                if (speedCamera >= CurrentEngine.highSpeedLimit) speedCamera = CurrentEngine.highSpeedLimit;
+                speedCamera = DriveRules.AfterGain(speedCamera, speedConst, CurrentEngine);
                 StopSound(BrakingSound);
             }
             else if (speedCamera > 0f)
@@ -91,7 +80,7 @@ public sealed partial class MainController
                 // Holding the lever, the speed settles around it by a gain and a loss in turn. A loss
                 // that only takes back the last gain is that settling, not braking: it keeps the engine
                 // humming instead of cutting it and restarting the brake squeal every other frame.
-                if (speedCamera - cab.speedSlider.Value <= SettleBand) StationBrakeLoss();
+                if (DriveRules.IsSettling(speedCamera, cab.speedSlider.Value)) StationBrakeLoss();
                 else
                 {
                     stopTrainSpeed();
@@ -116,7 +105,7 @@ public sealed partial class MainController
             StopSound(startS);
             runSoundWaitCor?.Stop();
 
-            if (emergencyStop) speedConst = CurrentBrake.emergencyStop - trainConst;
+            if (emergencyStop) speedConst = DriveRules.EmergencyLoss(CurrentBrake, trainConst);
             else stopTrainSpeed();
 
             if (speedCamera > 0f)
@@ -147,14 +136,7 @@ public sealed partial class MainController
     }
 
     /// <summary>The gain of this frame from the engine level's band of the current speed.</summary>
-    public void startTrainSpeed()
-    {
-        var e = CurrentEngine;
-        float v = speedCamera;
-        if (v < e.slowSpeedLimit) speedConst = e.slowSpeed - trainConst;
-        else if (v < e.middleSpeedLimit) speedConst = e.middleSpeed - trainConst;
-        else if (v < e.highSpeedLimit) speedConst = e.highSpeed - trainConst;
-    }
+    public void startTrainSpeed() => speedConst = DriveRules.Gain(CurrentEngine, speedCamera, trainConst, speedConst);
 
     /// <summary>The station-brake loss of this frame, in the engine level's bands.</summary>
     public void stopTrainSpeed()
@@ -164,27 +146,17 @@ public sealed partial class MainController
         StopSound(startS);
     }
 
-    private void StationBrakeLoss()
-    {
-        var e = CurrentEngine;
-        var s = CurrentStop;
-        float v = speedCamera;
-        if (v < e.slowSpeedLimit) speedConst = s.slowStop - trainConst;
-        else if (v < e.middleSpeedLimit) speedConst = s.middleStop - trainConst;
-        else if (v < e.highSpeedLimit) speedConst = s.highStop - trainConst;
-    }
+    private void StationBrakeLoss() =>
+        speedConst = DriveRules.BrakeLoss(CurrentEngine, CurrentStop, speedCamera, trainConst, speedConst);
 
-    /// <summary>
-    /// How far above the held lever the speed may be for a loss to count as settling: above any
-    /// engine level's gain per frame, far below a lever pulled back by a notch.
-    /// </summary>
-    public const float SettleBand = 2f;
+    /// <summary>How far above the held lever a loss still counts as settling.</summary>
+    public const float SettleBand = DriveRules.SettleBand;
 
     public void rotateArrows()
     {
         if (currentTrain == null) return;
-        currentTrain.speedArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, speedCamera / -0.8f));
-        currentTrain.tahoArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, speedCamera / -1.1f));
+        currentTrain.speedArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, DriveRules.SpeedNeedleDegrees(speedCamera)));
+        currentTrain.tahoArrow.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, DriveRules.TahoNeedleDegrees(speedCamera)));
     }
 
     // ---- lever ----
@@ -199,7 +171,7 @@ public sealed partial class MainController
         if (speedCamera < 0f) speedCamera = 0f;
         trainState = TrainState.Move;
 
-        if (speedCamera < 40f)
+        if (speedCamera < DriveRules.StartSoundBelow)
         {
             if (startS.IsPlaying) return;
             startS.Play();
@@ -255,19 +227,17 @@ public sealed partial class MainController
     /// <summary>Charges a fine from the last boarding's fares: a missed station, or an emergency stop.</summary>
     public void getFine(bool passed)
     {
-        float factor = passed ? PassedStationFactor : FineFactor(currentPrefs.currentBrake);
+        float factor = Fares.FineFactor(passed, currentPrefs.currentBrake, allBrake);
         countNotFine = 0;
-        int fine = FineFor(factor, currentPass, passPrice);
-        int money = Math.Max(0, Store.GetInt(StoreKeys.AllMoney) - fine);
-        SetMoney(money);
+        int fine = Fares.Fine(factor, currentPass, passPrice);
+        SetMoney(Fares.AfterFine(Store.GetInt(StoreKeys.AllMoney), fine));
     }
 
     /// <summary>The fares of a boarding: passengers per wagon type times the type's fare.</summary>
-    public static int FaresOf(Train.Pass pass, IReadOnlyList<int> fares) =>
-        pass.wagonReservePass * fares[0] + pass.wagonCoupePass * fares[1] + pass.wagonSVPass * fares[2];
+    public static int FaresOf(Train.Pass pass, IReadOnlyList<int> fares) => Fares.Total(pass, fares);
 
     /// <summary>A fine: the factor times the fares of the last boarding, truncated toward zero.</summary>
-    public static int FineFor(float factor, Train.Pass pass, IReadOnlyList<int> fares) => (int)(factor * FaresOf(pass, fares));
+    public static int FineFor(float factor, Train.Pass pass, IReadOnlyList<int> fares) => Fares.Fine(factor, pass, fares);
 
     /// <summary>Writes the wallet and shows it on both money labels.</summary>
     public void SetMoney(int money)

@@ -37,15 +37,15 @@ public sealed partial class MainController
     public int countNotFine;
 
     /// <summary>The cab is counted inside a station's stop zone from this far before it …</summary>
-    public const float StopZoneBefore = 50f;
+    public const float StopZoneBefore = StationRules.StopZoneBefore;
 
     /// <summary>… to this far past it.</summary>
-    public const float StopZoneAfter = 15f;
+    public const float StopZoneAfter = StationRules.StopZoneAfter;
 
     /// <summary>The display announces a station from this far out.</summary>
-    public const float ApproachDistance = 800f;
+    public const float ApproachDistance = StationRules.ApproachDistance;
 
-    public static bool InStopZone(float stationZ, float camZ) => stationZ - StopZoneBefore <= camZ && camZ <= stationZ + StopZoneAfter;
+    public static bool InStopZone(float stationZ, float camZ) => StationRules.InStopZone(stationZ, camZ);
 
     /// <summary>The first listed station that still exists, and its index; null when there is none.</summary>
     private SceneObject? CurrentStation(out int index)
@@ -66,14 +66,12 @@ public sealed partial class MainController
         float z = station.Position.Z;
         float c = mainCam.Position.Z;
 
-        float d = z - c - 50f;
-        if (d <= 0f && index + 1 < stationArray.Count && !stationArray[index + 1].IsDestroyed)
-            d = stationArray[index + 1].Position.Z - c - 50f;
-        distanceToNearest = d / 1000f;
+        float? next = index + 1 < stationArray.Count && !stationArray[index + 1].IsDestroyed ? stationArray[index + 1].Position.Z : null;
+        distanceToNearest = StationRules.KmToNext(z, next, c);
 
         if (!stationStop && !firstStation)
         {
-            bool ahead = c >= z - ApproachDistance && z > c;
+            bool ahead = StationRules.IsAhead(z, c);
             if (ahead && !cab.displayStop.ActiveSelf && !cab.displayPlace.ActiveSelf && !cab.displayPassed.ActiveSelf)
                 cab.displayStop.SetActive(true);
             if (ahead && !screenController.tutorialMenu.ActiveSelf && Store.GetInt(StoreKeys.Tutor(6)) == 0)
@@ -83,7 +81,7 @@ public sealed partial class MainController
                 SetTutorialTap(false);
             }
 
-            if (c >= z - 300f && z > c && speedCamera > 70f && !screenController.tutorialMenu.ActiveSelf && Store.GetInt(StoreKeys.Tutor(7)) == 0)
+            if (StationRules.IsFastClose(z, c, speedCamera) && !screenController.tutorialMenu.ActiveSelf && Store.GetInt(StoreKeys.Tutor(7)) == 0)
             {
                 stopTrainMotion();
                 tutorialController.showTutor(7, TutorText(6), CabinName, "stop_button");
@@ -98,9 +96,9 @@ public sealed partial class MainController
                     cab.displayPlace.SetActive(true);
                     anothetText = true;
                 }
-                SetDisplayText(speedCamera <= 10f ? LanguageController.openD[Lang] : LanguageController.placeStop[Lang]);
+                SetDisplayText(StationRules.AsksForDoors(speedCamera) ? LanguageController.openD[Lang] : LanguageController.placeStop[Lang]);
             }
-            else if (c > z + StopZoneAfter && cab.displayPlace.ActiveSelf)
+            else if (StationRules.IsPassed(z, c) && cab.displayPlace.ActiveSelf)
             {
                 anothetText = false;
                 passedStationCount++;
@@ -116,7 +114,7 @@ public sealed partial class MainController
         }
         else if (firstStation)
         {
-            if (c >= z + 10f) anothetText = false;
+            if (StationRules.HasLeftFirstStation(z, c)) anothetText = false;
         }
 
         if (anothetText) return;
@@ -222,8 +220,8 @@ public sealed partial class MainController
     private void ExchangePassengers()
     {
         PlayOnce(cheerS);
-        int boarding = SharedRandom.RangeInclusive(200, 349);
-        int alighting = SharedRandom.RangeInclusive(200, 349);
+        int boarding = SharedRandom.RangeInclusive(Boarding.Fewest, Boarding.Most);
+        int alighting = SharedRandom.RangeInclusive(Boarding.Fewest, Boarding.Most);
 
         currentPass = PassengersFor(boarding, currentPrefs);
 
@@ -249,27 +247,8 @@ public sealed partial class MainController
         checkPassWaitCor = StartTask(checkPassWait(1.5f));
     }
 
-    /// <summary>
-    /// Passengers of a boarding of <paramref name="boarding"/> by wagon type. With an SV wagon the
-    /// shares per wagon are a half, a third and a fifth (whole divisions); without one, 70 % per
-    /// reserve wagon and 30 % per coupe wagon (in single precision, truncated).
-    /// </summary>
-    public static Train.Pass PassengersFor(int boarding, Train.Prefs prefs)
-    {
-        if (prefs.wagonSV > 0)
-            return new Train.Pass
-            {
-                wagonReservePass = boarding * prefs.wagonReserve / 2,
-                wagonCoupePass = boarding * prefs.wagonCoupe / 3,
-                wagonSVPass = boarding * prefs.wagonSV / 5,
-            };
-        return new Train.Pass
-        {
-            wagonReservePass = (int)((float)(boarding * prefs.wagonReserve) * 0.7f),
-            wagonCoupePass = (int)((float)(boarding * prefs.wagonCoupe) * 0.3f),
-            wagonSVPass = 0,
-        };
-    }
+    /// <summary>Passengers of a boarding of <paramref name="boarding"/> by wagon type.</summary>
+    public static Train.Pass PassengersFor(int boarding, Train.Prefs prefs) => Boarding.PassengersFor(boarding, prefs);
 
     /// <summary>The exchange is over: the doors count as open.</summary>
     private IEnumerator<Wait?> checkPassWait(float waitTime)
@@ -289,7 +268,7 @@ public sealed partial class MainController
         float c = mainCam.Position.Z;
         foreach (var light in trafficLightArray)
         {
-            if (light.IsDestroyed || light.Position.Z - 200f > c) continue;
+            if (light.IsDestroyed || !StationRules.IsDepartureSignal(light.Position.Z, c)) continue;
             SFun.getChildSceneObject(light, "red_light")?.SetActive(false);
             SFun.getChildSceneObject(light, "green_light")?.SetActive(true);
             break;

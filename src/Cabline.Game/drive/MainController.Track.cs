@@ -14,10 +14,7 @@ public sealed partial class MainController
     public const int PoolSize = 20;
 
     /// <summary>Blocks per cycle; block 0 of each cycle is a station.</summary>
-    public const int BlocksPerStation = 40;
-
-    /// <summary>Line pieces created one by one (stations, traffic light, oncoming trains) have no pool.</summary>
-    private static readonly HashSet<int> unpooledRoadPieces = new() { 4, 5, 6, 8, 9, 10 };
+    public const int BlocksPerStation = TrackRules.BlocksPerStation;
 
     public List<GOStack> objStack = new();
 
@@ -70,40 +67,40 @@ public sealed partial class MainController
     {
         foreach (var template in objectsList) objStack.Add(new GOStack(WorldContainer, template, PoolSize));
         for (int i = 0; i < roadList.Count; i++)
-            roadStack.Add(unpooledRoadPieces.Contains(i) ? null : new GOStack(WorldContainer, roadList[i], PoolSize));
+            roadStack.Add(RoadPiece.IsPooled(i) ? new GOStack(WorldContainer, roadList[i], PoolSize) : null);
     }
 
     // ---- rail step ----
 
     public void repeatRails()
     {
-        float railSpacing = SpriteSize(roadList[2]).Z;
-        float ropeSpacing = SpriteSize(roadList[3]).Z;
+        float railSpacing = SpriteSize(roadList[RoadPiece.Rail]).Z;
+        float ropeSpacing = SpriteSize(roadList[RoadPiece.Rope]).Z;
 
-        if (countGrass % 20 == 0)
+        if (TrackRules.IsGrassStep(countGrass))
         {
-            var from = Last(allGrass, 4).Position;
-            float length = roadList[0].GetComponentInChildren<Terrain>()?.Size.Z ?? 0f;
-            allGrass.Add(Place(roadStack[0]!, new Vector3(from.X, from.Y, from.Z + length)));
+            var from = Last(allGrass, StartPiece.Grass).Position;
+            float length = roadList[RoadPiece.Grass].GetComponentInChildren<Terrain>()?.Size.Z ?? 0f;
+            allGrass.Add(Place(RoadPool(RoadPiece.Grass), new Vector3(from.X, from.Y, from.Z + length)));
         }
         countGrass++;
 
-        var rail = Place(roadStack[2]!, Ahead(Last(allRails, 0), railSpacing));
+        var rail = Place(RoadPool(RoadPiece.Rail), Ahead(Last(allRails, StartPiece.Rail1), railSpacing));
         Paint(rail, White);
         allRails.Add(rail);
-        var rail2 = Place(roadStack[2]!, Ahead(Last(allRails2, 1), railSpacing));
+        var rail2 = Place(RoadPool(RoadPiece.Rail), Ahead(Last(allRails2, StartPiece.Rail2), railSpacing));
         Paint(rail2, White);
         allRails2.Add(rail2);
 
         checkStopZone();
 
-        allRopes.Add(Place(roadStack[3]!, Ahead(Last(allRopes, 2), ropeSpacing)));
-        allRopes2.Add(Place(roadStack[3]!, Ahead(Last(allRopes2, 3), ropeSpacing)));
+        allRopes.Add(Place(RoadPool(RoadPiece.Rope), Ahead(Last(allRopes, StartPiece.Rope1), ropeSpacing)));
+        allRopes2.Add(Place(RoadPool(RoadPiece.Rope), Ahead(Last(allRopes2, StartPiece.Rope2), ropeSpacing)));
 
         float height, baseZ;
         if (allPillar.Count == 0)
         {
-            height = SpriteSize(roadList[1]).Y / 2f;
+            height = SpriteSize(roadList[RoadPiece.Pillar]).Y / 2f;
             baseZ = 0f;
         }
         else
@@ -112,58 +109,23 @@ public sealed partial class MainController
             height = last.Y;
             baseZ = last.Z;
         }
-        allPillar.Add(Place(roadStack[1]!, new Vector3(-26f, height, baseZ + startConst)));
-        allPillar.Add(Place(roadStack[1]!, new Vector3(15f, height, baseZ + startConst)));
+        allPillar.Add(Place(RoadPool(RoadPiece.Pillar), new Vector3(TrackRules.PillarLeftX, height, baseZ + startConst)));
+        allPillar.Add(Place(RoadPool(RoadPiece.Pillar), new Vector3(TrackRules.PillarRightX, height, baseZ + startConst)));
     }
 
     // ---- block step ----
 
-    /// <summary>What one scenery block holds: a piece of objectsList (or an oncoming train) at x.</summary>
-    public readonly record struct SceneryChoice(int piece, float x, bool oncoming);
-
-    /// <summary>
-    /// The scenery of block <paramref name="a"/> (2 … 37 of its cycle), drawing from
-    /// <paramref name="range"/> (inclusive bounds) in this order: the row r, the piece, then the side.
-    /// </summary>
-    public static SceneryChoice ChooseScenery(int a, Func<int, int, int> range)
-    {
-        int r = range(0, 99);
-        if (r <= 4)
-        {
-            if (a >= 6 && a <= 34) return new SceneryChoice(range(0, 1), 0f, false);
-            return Sided(range(6, 9), range);
-        }
-        if (r == 5)
-        {
-            int d = range(9, 10);
-            return new SceneryChoice(d, d == 9 ? -13f : -15f, true);
-        }
-        if (r <= 14) return new SceneryChoice(range(15, 16), 90f, false);
-        if (r == 15) return Sided(22, range);
-        if (r <= 19) return Sided(range(10, 14), range);
-        if (r <= 59) return Sided(range(3, 5), range);
-        return Sided(range(17, 21), range);
-    }
-
-    private static SceneryChoice Sided(int piece, Func<int, int, int> range) =>
-        new(piece, range(0, 1) == 0 ? -46f : 32f, false);
-
     /// <summary>Whether block <paramref name="n"/> of a run adds nothing (the blocks around each station).</summary>
-    public static bool IsEmptyBlock(int n)
-    {
-        int a = n % BlocksPerStation;
-        return a is 1 or 38 or 39;
-    }
+    public static bool IsEmptyBlock(int n) => TrackRules.IsEmptyBlock(n);
 
     public void addBlock()
     {
         int n = countObjects;
-        int a = n % BlocksPerStation;
-        if (a == 0) AddStation(n);
-        else if (!IsEmptyBlock(n))
+        if (TrackRules.IsStationBlock(n)) AddStation(n);
+        else if (!TrackRules.IsEmptyBlock(n))
         {
-            var choice = ChooseScenery(a, SharedRandom.RangeInclusive);
-            float z = startConst + (startConst - 10f) * n;
+            var choice = TrackRules.ChooseScenery(n % TrackRules.BlocksPerStation, SharedRandom.RangeInclusive);
+            float z = TrackRules.SceneryZ(n, startConst);
             if (choice.oncoming)
             {
                 var template = roadList[choice.piece];
@@ -191,11 +153,11 @@ public sealed partial class MainController
     public int PendingStations => pendingStations.Count;
 
     /// <summary>Where the station of block <paramref name="n"/> stands.</summary>
-    public float StationZ(int n) => startConst + startConst * n;
+    public float StationZ(int n) => TrackRules.StationZ(n, startConst);
 
     private void AddStation(int n)
     {
-        pendingStations.Enqueue((n, SharedRandom.RangeInclusive(4, 6)));
+        pendingStations.Enqueue((n, SharedRandom.RangeInclusive(RoadPiece.Station1, RoadPiece.Station3)));
         PlaceDueStations();
     }
 
@@ -212,17 +174,19 @@ public sealed partial class MainController
     private void PlaceStation(int n, SceneObject design)
     {
         float z = StationZ(n);
-        stationArray.Add(SceneObject.Instantiate(design, new Vector3(-40f, SpriteSize(design).Y / 2f, z), design.Rotation, WorldContainer));
+        stationArray.Add(SceneObject.Instantiate(design, new Vector3(TrackRules.StationX, SpriteSize(design).Y / 2f, z), design.Rotation, WorldContainer));
 
         checkStopZone();
 
-        var lightTemplate = roadList[8];
+        var lightTemplate = roadList[RoadPiece.TrafficLight];
         float lightY = (lightTemplate.GetComponentInChildren<SpriteRenderer>()?.WorldBounds.Size.Y ?? 0f) / 2f;
-        trafficLightArray.Add(SceneObject.Instantiate(lightTemplate, new Vector3(12.6f, lightY, 2f * startConst + startConst * n - 10f),
+        trafficLightArray.Add(SceneObject.Instantiate(lightTemplate, new Vector3(TrackRules.SignalX, lightY, TrackRules.SignalZ(n, startConst)),
             lightTemplate.Rotation, WorldContainer));
 
-        allBlocks.Add(Place(roadStack[7]!, new Vector3(17.7f, SpriteSize(roadList[7]).Y / 2f, z)));
-        allBlocks.Add(Place(roadStack[11]!, new Vector3(17f, SpriteSize(roadList[11]).Y / 2f, z - 100f)));
+        allBlocks.Add(Place(RoadPool(RoadPiece.StationOpposite),
+            new Vector3(TrackRules.StationOppositeX, SpriteSize(roadList[RoadPiece.StationOpposite]).Y / 2f, z)));
+        allBlocks.Add(Place(RoadPool(RoadPiece.BeforeStation),
+            new Vector3(TrackRules.BeforeStationX, SpriteSize(roadList[RoadPiece.BeforeStation]).Y / 2f, z - TrackRules.BeforeStationDistance)));
     }
 
     // ---- stop-zone marking ----
@@ -239,7 +203,7 @@ public sealed partial class MainController
         {
             if (station.IsDestroyed) continue;
             float z = station.Position.Z;
-            if (z - StopZoneBefore >= lastRail) break;
+            if (z - StationRules.StopZoneBefore >= lastRail) break;
             MarkZone(allRails, z);
             MarkZone(allRails2, z);
         }
@@ -250,10 +214,7 @@ public sealed partial class MainController
     private static void MarkZone(List<SceneObject> rails, float stationZ)
     {
         foreach (var rail in rails)
-        {
-            float rz = rail.Position.Z;
-            if (rz > stationZ - StopZoneBefore && rz < stationZ + StopZoneAfter) Paint(rail, Green);
-        }
+            if (TrackRules.IsMarkedRail(rail.Position.Z, stationZ)) Paint(rail, Green);
     }
 
     // ---- recycling ----
@@ -264,13 +225,13 @@ public sealed partial class MainController
         float c = mainCam.Position.Z;
         foreach (var list in new[] { allBlocks, allRails, allRails2, allRopes, allRopes2, allPillar })
             Recycle(list, c, destroyConst);
-        Recycle(allGrass, c, 10f * destroyConst);
+        Recycle(allGrass, c, TrackRules.GrassKeptFactor * destroyConst);
 
         for (int i = 0; i < stationArray.Count;)
         {
             var s = stationArray[i];
             if (s.IsDestroyed) { stationArray.RemoveAt(i); continue; }
-            if (c > s.Position.Z + destroyConst)
+            if (TrackRules.IsBehind(s.Position.Z, c, destroyConst))
             {
                 SceneObject.Destroy(s);
                 stationArray.RemoveAt(i);
@@ -294,7 +255,7 @@ public sealed partial class MainController
     private static void Recycle(List<SceneObject> pieces, float camZ, float behind)
     {
         foreach (var p in pieces)
-            if (camZ > p.Position.Z + behind) p.SetActive(false);
+            if (TrackRules.IsBehind(p.Position.Z, camZ, behind)) p.SetActive(false);
         int lastIndex = pieces.Count - 1;
         int kept = 0;
         for (int i = 0; i < pieces.Count; i++)
@@ -310,7 +271,7 @@ public sealed partial class MainController
         for (int i = 0; i < pieces.Count;)
         {
             var p = pieces[i];
-            if (p.IsDestroyed || camZ > p.Position.Z + destroyConst)
+            if (p.IsDestroyed || TrackRules.IsBehind(p.Position.Z, camZ, destroyConst))
             {
                 SceneObject.Destroy(p);
                 pieces.RemoveAt(i);
@@ -330,14 +291,15 @@ public sealed partial class MainController
             var train = trainArray[i];
             if (train.IsDestroyed) { trainArray.RemoveAt(i); continue; }
             var p = train.Position;
-            train.Position = MathUtil.MoveTowards(p, new Vector3(p.X, p.Y, c - 50f), oncomingTrainSpeed * FrameClock.DeltaTime);
+            var end = new Vector3(p.X, p.Y, c - TrackRules.OncomingEndBehind);
+            train.Position = MathUtil.MoveTowards(p, end, oncomingTrainSpeed * FrameClock.DeltaTime);
             float z = train.Position.Z;
-            if (z - MathF.Max(speedCamera, 100f) <= c - 50f && startSoundTrain)
+            if (TrackRules.IsOncomingHeard(z, c, speedCamera) && startSoundTrain)
             {
                 startSoundTrain = false;
                 PlayOnce(trainS);
             }
-            if (z <= c - 50f)
+            if (TrackRules.IsOncomingGone(z, c))
             {
                 startSoundTrain = true;
                 SceneObject.Destroy(train);
@@ -351,18 +313,16 @@ public sealed partial class MainController
     // ---- building tasks ----
 
     /// <summary>Seconds between rail steps at a speed: quicker when faster, so the line stays ahead.</summary>
-    public static float RailWait(float speed) =>
-        speed > 80f ? 0.1f : speed > 60f ? 0.3f : speed > 40f ? 0.5f : speed > 20f ? 0.6f : 0.8f;
+    public static float RailWait(float speed) => TrackRules.RailWait(speed);
 
     /// <summary>Seconds between block steps at a speed.</summary>
-    public static float BlockWait(float speed) =>
-        speed > 80f ? 0.2f : speed > 60f ? 0.4f : speed > 40f ? 0.6f : speed > 20f ? 0.8f : 1.0f;
+    public static float BlockWait(float speed) => TrackRules.BlockWait(speed);
 
     /// <summary>How far the last rail lies ahead of the cab.</summary>
-    public float RailsAhead => Last(allRails, 0).Position.Z - mainCam.Position.Z;
+    public float RailsAhead => Last(allRails, StartPiece.Rail1).Position.Z - mainCam.Position.Z;
 
     /// <summary>How far the next block's scenery would lie ahead of the cab.</summary>
-    public float BlocksAhead => startConst + (startConst - 10f) * countObjects - mainCam.Position.Z;
+    public float BlocksAhead => TrackRules.SceneryZ(countObjects, startConst) - mainCam.Position.Z;
 
     /// <summary>A chain of rail steps; it ends after the first step that finds the train idle.</summary>
     private IEnumerator<Wait?> repeatRailsWait(float waitTime)
@@ -406,6 +366,10 @@ public sealed partial class MainController
     }
 
     // ---- helpers ----
+
+    /// <summary>The pool of a pooled line template.</summary>
+    private GOStack RoadPool(int slot) =>
+        roadStack[slot] ?? throw new InvalidOperationException($"line template {slot} has no pool");
 
     /// <summary>The last placed piece of a line, or its starting piece in the scene.</summary>
     private SceneObject Last(List<SceneObject> pieces, int startIndex) => pieces.Count > 0 ? pieces[^1] : startList[startIndex];

@@ -342,7 +342,7 @@ public sealed partial class MainController : Component
 
         buyer.checkPrefs();
 
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < TrackRules.FirstStretchSteps; i++)
         {
             repeatRails();
             addBlock();
@@ -459,28 +459,12 @@ public sealed partial class MainController : Component
     // ---- shared helpers ----
 
     /// <summary>The wagons of a configuration.</summary>
-    public static int WagonCount(Train.Prefs p) => p.wagonReserve + p.wagonCoupe + p.wagonSV;
+    public static int WagonCount(Train.Prefs p) => DriveRules.WagonCount(p);
 
-    /// <summary>
-    /// The load term: 0.03 per wagon, held below the engine level's slow-band gain so a heavy train
-    /// can still creep off from a standstill.
-    /// </summary>
-    public static float LoadTerm(Train.Prefs prefs, IReadOnlyList<Train.Engine> engines)
-    {
-        float load = WagonCount(prefs) * 0.03f;
-        float slow = engines[prefs.currentEngine].slowSpeed;
-        return load > slow ? slow - 0.1f : load;
-    }
+    /// <summary>The load term of a configuration at its engine level.</summary>
+    public static float LoadTerm(Train.Prefs prefs, IReadOnlyList<Train.Engine> engines) => DriveRules.LoadTerm(prefs, engines);
 
-    public static Train.Prefs CopyPrefs(Train.Prefs p) => new()
-    {
-        wagonReserve = p.wagonReserve,
-        wagonCoupe = p.wagonCoupe,
-        wagonSV = p.wagonSV,
-        currentEngine = p.currentEngine,
-        currentStop = p.currentStop,
-        currentBrake = p.currentBrake,
-    };
+    public static Train.Prefs CopyPrefs(Train.Prefs p) => DriveRules.CopyPrefs(p);
 
     private string CabinName => "cabin" + Digits(choose);
 

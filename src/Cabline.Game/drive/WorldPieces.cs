@@ -45,7 +45,7 @@ public static class WorldPieces
     public const float GrassWidth = 400f;
 
     /// <summary>Rail steps between two grass pieces.</summary>
-    public const int GrassEvery = 20;
+    public const int GrassEvery = TrackRules.GrassEvery;
 
     /// <summary>Where the line's chains start: a little behind the camera's start, so the line is under the cab.</summary>
     public const float StartZ = -20f;
@@ -76,30 +76,32 @@ public static class WorldPieces
 
         var grass = Grass(templateContainer, sprite("grass"), GrassEvery * startConst);
 
-        t.roadList.Add(grass);                                                           // 0
-        t.roadList.Add(Upright(templateContainer, "pillar", sprite));                    // 1
-        t.roadList.Add(Piece(templateContainer, "rail", LaidEndToEnd(sprite("rail"), startConst), LyingFlat)); // 2
-        var ropeTemplate = Piece(templateContainer, "rope", sprite("rope"), AlongTheLineOverhead);
-        ropeTemplate.LocalScale = RopeScale;
-        t.roadList.Add(ropeTemplate);                                                    // 3
-        for (int s = 1; s <= 3; s++)
-            t.roadList.Add(Piece(templateContainer, "station" + s, sprite("station" + s), FacingTheLineFromTheLeft)); // 4, 5, 6
-        t.roadList.Add(Piece(templateContainer, "station_opposite", sprite("station_opposite"), FacingTheLineFromTheRight)); // 7
-        t.roadList.Add(TrafficLight(templateContainer, sprite));                         // 8
-        t.roadList.Add(OncomingTrain(templateContainer, "oncoming1", sprite));           // 9
-        t.roadList.Add(OncomingTrain(templateContainer, "oncoming2", sprite));           // 10
-        t.roadList.Add(Upright(templateContainer, "station_before", sprite));            // 11
+        var road = new SceneObject[RoadPiece.Count];
+        road[RoadPiece.Grass] = grass;
+        road[RoadPiece.Pillar] = Upright(templateContainer, "pillar", sprite);
+        var rail = road[RoadPiece.Rail] = Piece(templateContainer, "rail", LaidEndToEnd(sprite("rail"), startConst), LyingFlat);
+        var rope = road[RoadPiece.Rope] = Piece(templateContainer, "rope", sprite("rope"), AlongTheLineOverhead);
+        rope.LocalScale = RopeScale;
+        road[RoadPiece.Station1] = Station(templateContainer, "station1", sprite);
+        road[RoadPiece.Station2] = Station(templateContainer, "station2", sprite);
+        road[RoadPiece.Station3] = Station(templateContainer, "station3", sprite);
+        road[RoadPiece.StationOpposite] = Piece(templateContainer, "station_opposite", sprite("station_opposite"), FacingTheLineFromTheRight);
+        road[RoadPiece.TrafficLight] = TrafficLight(templateContainer, sprite);
+        road[RoadPiece.Oncoming1] = OncomingTrain(templateContainer, "oncoming1", sprite);
+        road[RoadPiece.Oncoming2] = OncomingTrain(templateContainer, "oncoming2", sprite);
+        road[RoadPiece.BeforeStation] = Upright(templateContainer, "station_before", sprite);
+        t.roadList.AddRange(road);
 
         foreach (var name in ArtKit.SceneryNames) t.objectsList.Add(Upright(templateContainer, name, sprite));
 
-        var rail = t.roadList[2];
-        var rope = t.roadList[3];
-        t.startList.Add(Place(rail, new Vector3(Line1X, RailY, StartZ), world, "rail_start1"));
-        t.startList.Add(Place(rail, new Vector3(Line2X, RailY, StartZ), world, "rail_start2"));
-        t.startList.Add(Place(rope, new Vector3(Line1X, RopeY, StartZ), world, "rope_start1"));
-        t.startList.Add(Place(rope, new Vector3(Line2X, RopeY, StartZ), world, "rope_start2"));
+        var start = new SceneObject[StartPiece.Count];
+        start[StartPiece.Rail1] = Place(rail, new Vector3(Line1X, RailY, StartZ), world, "rail_start1");
+        start[StartPiece.Rail2] = Place(rail, new Vector3(Line2X, RailY, StartZ), world, "rail_start2");
+        start[StartPiece.Rope1] = Place(rope, new Vector3(Line1X, RopeY, StartZ), world, "rope_start1");
+        start[StartPiece.Rope2] = Place(rope, new Vector3(Line2X, RopeY, StartZ), world, "rope_start2");
         // The first grass piece ends where the first grass step's piece begins.
-        t.startList.Add(Place(grass, new Vector3(0f, 0f, -GrassEvery * startConst / 2f), world, "grass_start"));
+        start[StartPiece.Grass] = Place(grass, new Vector3(0f, 0f, -GrassEvery * startConst / 2f), world, "grass_start");
+        t.startList.AddRange(start);
         return t;
     }
 
@@ -134,6 +136,9 @@ public static class WorldPieces
         texture.Apply();
         return Sprite.Whole(texture.Name, texture, tile.PixelsPerUnit);
     }
+
+    private static SceneObject Station(SceneObject parent, string name, Func<string, Sprite> sprite) =>
+        Piece(parent, name, sprite(name), FacingTheLineFromTheLeft);
 
     private static SceneObject Upright(SceneObject parent, string name, Func<string, Sprite> sprite) =>
         Piece(parent, name, sprite(name), Quaternion.Identity);

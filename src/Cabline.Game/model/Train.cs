@@ -67,7 +67,7 @@ public static class Train
         /// <summary>Per-frame speed loss while the emergency-stop button is held.</summary>
         public float emergencyStop;
 
-        /// <summary>Set per level in the scene; the fine is computed elsewhere, so nothing reads it.</summary>
+        /// <summary>Share of the last boarding's fares that an emergency stop costs at this level.</summary>
         public float emergencyStopCost;
     }
 

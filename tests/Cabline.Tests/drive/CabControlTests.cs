@@ -52,6 +52,18 @@ public sealed class CabControlTests
     }
 
     [Fact]
+    public void The_emergency_fine_is_the_share_the_configuration_gives_the_brake_level()
+    {
+        var s = DriveScene.Run(1);
+        Store.SetInt(StoreKeys.AllMoney, 50000);
+        s.Main.currentPass = new Train.Pass { wagonReservePass = 100, wagonCoupePass = 10, wagonSVPass = 2 };
+        s.Main.currentPrefs.currentBrake = 1;
+        s.Main.allBrake[1].emergencyStopCost = 0.25f;
+        s.Main.emergencyStopDown();
+        Assert.Equal(50000 - 182, Store.GetInt(StoreKeys.AllMoney));   // a quarter of 730, truncated
+    }
+
+    [Fact]
     public void A_fine_never_takes_the_wallet_below_zero()
     {
         var s = DriveScene.Run(1);

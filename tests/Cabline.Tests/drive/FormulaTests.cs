@@ -3,7 +3,7 @@ using Cabline.Game.Model;
 
 namespace Cabline.Tests.Drive;
 
-/// <summary>The drive's formulas on their own: passengers, fares and fines, load, bands, block layout, pacing.</summary>
+/// <summary>The drive's rules on their own, without a scene: passengers, fares and fines, load, bands, block layout, pacing.</summary>
 public class FormulaTests
 {
     private static Train.Prefs Wagons(int reserve, int coupe, int sv, int engine = 0) =>
@@ -20,7 +20,7 @@ public class FormulaTests
     [InlineData(301, 3, 1, 2, 451, 100, 120)]  // 903 / 2, 301 / 3, 602 / 5
     public void Passengers_by_wagon_type(int boarding, int reserve, int coupe, int sv, int expReserve, int expCoupe, int expSv)
     {
-        var pass = MainController.PassengersFor(boarding, Wagons(reserve, coupe, sv));
+        var pass = Boarding.PassengersFor(boarding, Wagons(reserve, coupe, sv));
         Assert.Equal((expReserve, expCoupe, expSv), (pass.wagonReservePass, pass.wagonCoupePass, pass.wagonSVPass));
     }
 
@@ -31,8 +31,20 @@ public class FormulaTests
     [InlineData(3, 0.1f)]
     [InlineData(4, 0f)]
     [InlineData(9, 0f)]
-    public void Emergency_fine_share_by_brake_level(int level, float share) =>
-        Assert.Equal(share, MainController.FineFactor(level));
+    [InlineData(-1, 0f)]
+    public void Emergency_fine_share_by_brake_level_of_the_shipped_data(int level, float share) =>
+        Assert.Equal(share, Fares.EmergencyFactor(level, GameDataFile.Load().allBrake));
+
+    [Fact]
+    public void Emergency_fine_share_is_the_configured_cost_of_the_level_and_a_missed_station_costs_one_and_a_half()
+    {
+        var brakes = new List<Train.Brake> { new() { emergencyStopCost = 0.25f }, new() { emergencyStopCost = 0.6f } };
+        Assert.Equal(0.25f, Fares.FineFactor(false, 0, brakes));
+        Assert.Equal(0.6f, Fares.FineFactor(false, 1, brakes));
+        Assert.Equal(0f, Fares.FineFactor(false, 2, brakes));
+        Assert.Equal(1.5f, Fares.FineFactor(true, 0, brakes));
+        Assert.Equal(1.5f, Fares.FineFactor(true, 7, brakes));
+    }
 
     [Theory]
     [InlineData(0.8f, 584)]
@@ -44,9 +56,18 @@ public class FormulaTests
     {
         // 100 × 5 + 10 × 15 + 2 × 40 = 730 in fares.
         var pass = new Train.Pass { wagonReservePass = 100, wagonCoupePass = 10, wagonSVPass = 2 };
-        Assert.Equal(730, MainController.FaresOf(pass, new[] { 5, 15, 40 }));
-        Assert.Equal(fine, MainController.FineFor(factor, pass, new[] { 5, 15, 40 }));
+        Assert.Equal(730, Fares.Total(pass, new[] { 5, 15, 40 }));
+        Assert.Equal(fine, Fares.Fine(factor, pass, new[] { 5, 15, 40 }));
     }
+
+    [Theory]
+    [InlineData(5000, 584, 4416)]
+    [InlineData(584, 584, 0)]
+    [InlineData(100, 1095, 0)]   // a fine never makes the wallet negative
+    [InlineData(0, 73, 0)]
+    [InlineData(300, 0, 300)]
+    public void The_wallet_after_a_fine(int money, int fine, int after) =>
+        Assert.Equal(after, Fares.AfterFine(money, fine));
 
     [Theory]
     [InlineData(3, 0, 0, 0.35f, 0.09f)]
@@ -58,22 +79,12 @@ public class FormulaTests
     public void Load_term_is_three_hundredths_per_wagon_capped_below_the_slow_gain(int r, int c, int s, float slowSpeed, float expected)
     {
         var engines = new List<Train.Engine> { new() { slowSpeed = slowSpeed } };
-        Assert.Equal(expected, MainController.LoadTerm(Wagons(r, c, s), engines), 5);
+        Assert.Equal(expected, DriveRules.LoadTerm(Wagons(r, c, s), engines), 5);
     }
 
-    private static MainController BandController(float speed, float previousStep)
-    {
-        var main = new MainController
-        {
-            allEngine = { new Train.Engine { slowSpeedLimit = 40, middleSpeedLimit = 80, highSpeedLimit = 120, slowSpeed = 0.5f, middleSpeed = 0.4f, highSpeed = 0.3f } },
-            allStop = { new Train.Stop { slowStop = 0.9f, middleStop = 0.8f, highStop = 0.7f } },
-            currentPrefs = Wagons(1, 0, 0),
-            trainConst = 0.1f,
-            speedCamera = speed,
-            speedConst = previousStep,
-        };
-        return main;
-    }
+    private static readonly Train.Engine BandEngine = new() { slowSpeedLimit = 40, middleSpeedLimit = 80, highSpeedLimit = 120, slowSpeed = 0.5f, middleSpeed = 0.4f, highSpeed = 0.3f };
+    private static readonly Train.Stop BandStop = new() { slowStop = 0.9f, middleStop = 0.8f, highStop = 0.7f };
+    private const float BandLoad = 0.1f;
 
     [Theory]
     [InlineData(0f, 0.4f)]
@@ -86,9 +97,7 @@ public class FormulaTests
     [InlineData(135f, -7f)]
     public void Acceleration_gain_by_band_less_the_load(float speed, float expected)
     {
-        var main = BandController(speed, -7f);
-        main.startTrainSpeed();
-        Assert.Equal(expected, main.speedConst, 5);
+        Assert.Equal(expected, DriveRules.Gain(BandEngine, speed, BandLoad, -7f), 5);
     }
 
     [Theory]
@@ -100,9 +109,7 @@ public class FormulaTests
     [InlineData(120f, -7f)]
     public void Braking_loss_by_the_engines_bands_less_the_load(float speed, float expected)
     {
-        var main = BandController(speed, -7f);
-        main.stopTrainSpeed();
-        Assert.Equal(expected, main.speedConst, 5);
+        Assert.Equal(expected, DriveRules.BrakeLoss(BandEngine, BandStop, speed, BandLoad, -7f), 5);
     }
 
     /// <summary>A random source that hands out the given values in order and checks each is within the asked bounds.</summary>
@@ -136,8 +143,8 @@ public class FormulaTests
     [InlineData(37, new[] { 99, 21, 1 }, 21, 32f, false)]
     public void Scenery_block_table(int a, int[] draws, int piece, float x, bool oncoming)
     {
-        var choice = MainController.ChooseScenery(a, Scripted(draws));
-        Assert.Equal(new MainController.SceneryChoice(piece, x, oncoming), choice);
+        var choice = TrackRules.ChooseScenery(a, Scripted(draws));
+        Assert.Equal(new SceneryChoice(piece, x, oncoming), choice);
     }
 
     [Fact]
@@ -145,7 +152,7 @@ public class FormulaTests
     {
         for (int a = 2; a <= 37; a++)
         {
-            var choice = MainController.ChooseScenery(a, (min, max) => min == 0 && max == 99 ? 0 : min);
+            var choice = TrackRules.ChooseScenery(a, (min, max) => min == 0 && max == 99 ? 0 : min);
             bool overTheLine = choice.x == 0f;
             Assert.Equal(a is >= 6 and <= 34, overTheLine);
             Assert.Equal(overTheLine, choice.piece is 0 or 1);
@@ -166,7 +173,7 @@ public class FormulaTests
     [InlineData(40, false)]
     [InlineData(42, false)]
     public void Blocks_1_38_and_39_of_every_cycle_are_empty(int n, bool empty) =>
-        Assert.Equal(empty, MainController.IsEmptyBlock(n));
+        Assert.Equal(empty, TrackRules.IsEmptyBlock(n));
 
     [Theory]
     [InlineData(120f, 0.1f, 0.2f)]
@@ -179,7 +186,7 @@ public class FormulaTests
     [InlineData(0f, 0.8f, 1.0f)]
     public void Building_pace_follows_the_speed(float speed, float rail, float block)
     {
-        Assert.Equal(rail, MainController.RailWait(speed));
-        Assert.Equal(block, MainController.BlockWait(speed));
+        Assert.Equal(rail, TrackRules.RailWait(speed));
+        Assert.Equal(block, TrackRules.BlockWait(speed));
     }
 }

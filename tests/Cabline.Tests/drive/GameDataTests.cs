@@ -71,6 +71,9 @@ public class GameDataTests
         { "fares, not 3", d => d.passPrice.Add(1) },
         { "gain that is not positive", d => d.allEngine[3].highSpeed = 0 },
         { "first stretch", d => d.buildAhead = 1000 },
+        { "emergencyStopCost", d => d.allBrake[1].emergencyStopCost = -0.1f },
+        { "emergencyStopCost", d => d.allBrake[3].emergencyStopCost = 1.2f },
+        { "emergencyStopCost", d => d.allBrake[0].emergencyStopCost = float.NaN },
     };
 
     [Theory]
