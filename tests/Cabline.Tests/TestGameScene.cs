@@ -18,20 +18,23 @@ internal sealed class TestGameScene : ISceneDefinition
 
     private readonly GameSceneBuilder builder;
 
-    private TestGameScene(string name, Action<GameSceneParts>? configure)
+    private TestGameScene(string name, GameData data, Action<GameSceneParts>? configure)
     {
         Name = name;
-        builder = new GameSceneBuilder(new SceneMedia(Art, SilentSound), LaunchGameData.Current, configure);
+        builder = new GameSceneBuilder(new SceneMedia(Art, SilentSound), data, configure);
     }
 
     public string Name { get; }
 
     public IEnumerable<float> Build(Scene scene) => builder.Build(scene);
 
-    /// <summary>Builds the scene as <paramref name="name"/>, makes it live and runs <paramref name="frames"/> frames.</summary>
-    public static GameSceneParts Load(string name, int frames, Action<GameSceneParts>? configure = null)
+    /// <summary>
+    /// Builds the scene as <paramref name="name"/> from <paramref name="data"/> (this launch's
+    /// tuning unless given), makes it live and runs <paramref name="frames"/> frames.
+    /// </summary>
+    public static GameSceneParts Load(string name, int frames, Action<GameSceneParts>? configure = null, GameData? data = null)
     {
-        var def = new TestGameScene(name, configure);
+        var def = new TestGameScene(name, data ?? LaunchGameData.Current, configure);
         SceneManager.Register(def);
         SceneManager.Load(name);
         for (int i = 0; i < frames; i++) Engine.RunFrame();

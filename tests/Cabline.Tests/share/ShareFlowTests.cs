@@ -5,7 +5,6 @@ using Cabline.Game.Services.Native;
 using Cabline.Game.Share;
 using Cabline.Platform;
 using Cabline.Tests.UI;
-using ShareComponent = Cabline.Game.Share.Share;
 
 namespace Cabline.Tests.Share;
 

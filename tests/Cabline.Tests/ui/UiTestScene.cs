@@ -1,9 +1,5 @@
-using Cabline.Game;
 using Cabline.Game.Drive;
-using Cabline.Game.Garage;
-using Cabline.Game.I18n;
 using Cabline.Game.Kit.Art;
-using Cabline.Game.Missions;
 using Cabline.Game.Model;
 using Cabline.Game.UI;
 using Cabline.Platform;
