@@ -23,6 +23,7 @@ public static class GameSetup
     public static void ResetGameState()
     {
         SFun.Reset();
+        LaunchGameData.Reset();
         LanguageController.Reset();
         DeviceLanguage.Reset();
         AdRequestLog.Reset();

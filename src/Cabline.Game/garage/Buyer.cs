@@ -83,7 +83,7 @@ public sealed partial class Buyer : Component
     private void EnsurePrices()
     {
         bool given = pricesEngine.Count + pricesStop.Count + pricesWagons.Count + pricesBrake.Count + pricesTrain.Count > 0;
-        if (!given) ApplyPrices(GameDataFile.Load().prices);
+        if (!given) ApplyPrices(LaunchGameData.Current.prices);
         else FilePrices();
     }
 

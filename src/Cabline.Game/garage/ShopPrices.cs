@@ -1,4 +1,4 @@
-using Cabline.Game.Drive;
+using Cabline.Game.Model;
 
 namespace Cabline.Game.Garage;
 

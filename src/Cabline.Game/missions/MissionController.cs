@@ -86,14 +86,19 @@ public sealed class MissionController : Component
 
     // ---- creation and start ----
 
+    /// <summary>Takes the targets and the debug switch from the game data (before the controller goes live).</summary>
+    public void ApplyConfig(GameData data)
+    {
+        missionLimits = new List<int>(data.missionLimits);
+        debugMode = data.missionDebugMode;
+    }
+
     protected override void Awake()
     {
         if (missionLimits.Count > 0) return;
         try
         {
-            var data = GameDataFile.Load();
-            missionLimits = new List<int>(data.missionLimits);
-            debugMode = data.missionDebugMode;
+            ApplyConfig(LaunchGameData.Current);
         }
         catch (InvalidDataException e)
         {

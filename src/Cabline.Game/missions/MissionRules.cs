@@ -57,4 +57,18 @@ public static class MissionRules
         if (record.value >= target) record.completed = true;
         return new MissionStep(true, record.value, record.completed);
     }
+
+    /// <summary>
+    /// What the missions cannot live with: a target for each of the twenty missions, and no target
+    /// below 1 (such a mission would count as done before the player did anything). Empty when all is well.
+    /// </summary>
+    public static List<string> Problems(IReadOnlyList<int> targets)
+    {
+        var problems = new List<string>();
+        if (targets.Count != StoreKeys.MissionCount)
+            problems.Add($"{targets.Count} targets, not one for each of the {StoreKeys.MissionCount} missions");
+        for (int i = 0; i < targets.Count; i++)
+            if (targets[i] < 1) problems.Add($"mission {i + 1} has the target {targets[i]}, not 1 or more");
+        return problems;
+    }
 }

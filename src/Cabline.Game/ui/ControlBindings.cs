@@ -5,8 +5,9 @@ using Cabline.Platform;
 namespace Cabline.Game.UI;
 
 /// <summary>
-/// Binds the interface's controls to the controllers' handlers, by the controls' names. Each
-/// control is bound once here; a copy of a control starts unbound.
+/// Binds the screens' and the cabs' controls to the controllers' handlers, by the controls' names
+/// (the garage, missions, share and ads have their own tables; <see cref="ControlWiring"/> calls
+/// them all). Each control is bound once; a copy of a control starts unbound.
 /// </summary>
 public static class ControlBindings
 {
@@ -48,10 +49,6 @@ public static class ControlBindings
         Tap(layers.missionMenu, "missions_back", screen.Back);
         Tap(layers.shopMenu, "shop_close", screen.closeShop);
         Tap(layers.tutorialMenu, "tutor_back", tutorial.closeTutor);
-
-        Garage.GarageBindings.Bind(controllerObject, layers);
-        Missions.MissionBindings.Bind(controllerObject, layers);
-        Share.ShareBindings.Bind(controllerObject, layers);
     }
 
     /// <summary>The named control under <paramref name="root"/>, which must be a button.</summary>

@@ -139,7 +139,8 @@ public sealed class CabControlTests
         s.Main.wiperButton();
         Assert.Equal((WrapMode.Default, WrapMode.Default), (first.WrapMode, second.WrapMode));
         Assert.False(s.Main.wiperSounds[0].IsPlaying);
-        DriveScene.Seconds(1.1f);
+        // Within one sweep the blades are back at rest.
+        DriveScene.Seconds(WiperSweep.CycleSeconds + 0.1f);
         Assert.False(first.IsPlaying || second.IsPlaying);
 
         // The next run starts with the blades at rest.
@@ -190,11 +191,12 @@ public sealed class CabControlTests
         Engine.RunFrame();
         Assert.Equal(TrainState.Stop, MainController.trainState);
 
-        // S pulls it back down again, never below its end.
+        // S pulls it back down again, never below its end (which lies a little below zero: held
+        // long enough to pass it, the lever stays there).
         s.Lever.Value = 3f;
         Press(Key.S);
-        DriveScene.Frames(3);
-        Assert.Equal(0f, s.Lever.Value);
+        DriveScene.Frames(6);
+        Assert.Equal(s.Lever.MinValue, s.Lever.Value);
         Assert.Equal(TrainState.Move, MainController.trainState);
         Release(Key.S);
         Engine.RunFrame();

@@ -9,8 +9,8 @@ using Cabline.Tests.UI;
 namespace Cabline.Tests.Garage;
 
 /// <summary>
-/// The game's interface with its controllers (the UI test scene), given the garage's pictures as the
-/// game scene gives them and with the garage's controls bound, in a run of train 1 by default.
+/// The game scene of the interface tests, seen from the garage: the shop, the upgrade panel and the
+/// dialog, with the tutorial steps set before the scene loads.
 /// </summary>
 internal sealed class GarageScene
 {
@@ -27,22 +27,6 @@ internal sealed class GarageScene
     {
         Ui = ui;
         Buyer = ui.Controller.GetComponent<Buyer>()!;
-        var art = UiTestScene.Art;
-        Main.wagonSprites = new Train.WagonSprite
-        {
-            wagonReserve = art.Get("wagon_reserve"), wagonCoupe = art.Get("wagon_coupe"), wagonSV = art.Get("wagon_sv"),
-        };
-        Main.lockedSprites = new Train.LockedSprite
-        {
-            engineLocked = art.Get("engine_lock"), engineOpen = art.Get("engine_open"),
-            stopLocked = art.Get("stop_lock"), stopOpen = art.Get("stop_open"),
-            wagonLocked = art.Get("wagon_lock"), wagonOpen = art.Get("wagon_open"),
-            brakeLocked = art.Get("brake_lock"), brakeOpen = art.Get("brake_open"),
-        };
-        Main.engineSprites = Enumerable.Range(0, 4).Select(i => (Sprite?)art.Get($"engine_lvl{i}")).ToList();
-        Main.stopSprites = Enumerable.Range(0, 4).Select(i => (Sprite?)art.Get($"stop_lvl{i}")).ToList();
-        Main.brakeSprites = Enumerable.Range(0, 4).Select(i => (Sprite?)art.Get($"brake_lvl{i}")).ToList();
-        GarageBindings.Bind(ui.Controller, ui.Layers);
     }
 
     /// <summary>Resets, marks the tutorial steps as <paramref name="tutorDone"/> says and loads the scene.</summary>

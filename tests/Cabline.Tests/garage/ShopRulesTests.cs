@@ -1,4 +1,5 @@
 using Cabline.Game.Drive;
+using Cabline.Game.Model;
 using Cabline.Game.Garage;
 using Cabline.Game.I18n;
 

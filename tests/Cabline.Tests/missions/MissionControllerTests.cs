@@ -19,7 +19,7 @@ public sealed class MissionControllerTests
     private static string Record(bool completed, int value, int tempvalue = -1) =>
         MissionJson.ToJson(new MissionRecord { completed = completed, value = value, tempvalue = tempvalue });
 
-    /// <summary>The interface scene with the mission controls bound and the list's icons given.</summary>
+    /// <summary>The interface scene (the game scene: mission controls bound, the list's icons given) after a first check.</summary>
     private sealed class Scene
     {
         public readonly UiTestScene S;
@@ -29,8 +29,6 @@ public sealed class MissionControllerTests
         {
             S = UiTestScene.Load();
             M = S.Controller.GetComponent<MissionController>()!;
-            M.iconMission = MissionBindings.IconNames.Select(n => (Sprite?)UiTestScene.Art.Get(n)).ToList();
-            MissionBindings.Bind(S.Controller, S.Layers);
             M.checkMission();
         }
 

@@ -7,8 +7,8 @@ using Cabline.Tests.UI;
 namespace Cabline.Tests.Services;
 
 /// <summary>
-/// The garage's test scene with what the game scene adds for ads and rewards: the free-money and
-/// toast components on the controller object and the ad hooks (free button, "ads" object, screen ads).
+/// The garage's test scene seen from the ads and rewards: the free-money and toast components on
+/// the controller object and what the ad hooks put in place (free button, "ads" object, screen ads).
 /// </summary>
 internal sealed class ServiceScene
 {
@@ -19,10 +19,8 @@ internal sealed class ServiceScene
     private ServiceScene(GarageScene garage)
     {
         Garage = garage;
-        var controller = garage.Ui.Controller;
-        Money = controller.AddComponent<GetMoney>();
-        Extras = controller.AddComponent<AndroidExtras>();
-        AdSceneHooks.Attach(controller, garage.Layers);
+        Money = garage.Ui.Parts.Money;
+        Extras = garage.Ui.Parts.Extras;
         UiTestScene.Frames(1);
     }
 

@@ -5,7 +5,6 @@ using Cabline.Game.Services.Native;
 using Cabline.Game.Share;
 using Cabline.Platform;
 using Cabline.Tests.UI;
-using ShareComponent = Cabline.Game.Share.Share;
 
 namespace Cabline.Tests.Share;
 
@@ -27,9 +26,7 @@ public sealed class ShareFlowTests : IDisposable
         Directory.CreateDirectory(folder);
         AppPaths.DataFolder = folder;
         scene = UiTestScene.Load();
-        scene.Controller.AddComponent<AndroidExtras>();
-        library = scene.Controller.AddComponent<ShareController>();
-        scene.Controller.AddComponent<ShareComponent>().shareController = library;
+        library = scene.Controller.GetComponent<ShareController>()!;
         // A window is up here: the desktop's opener is asked, but nothing is started.
         DesktopOpener.Launcher = psi =>
         {

@@ -1,11 +1,13 @@
+using System.Reflection;
 using System.Text.Json;
-using Cabline.Game.Model;
+using Cabline.Game.Garage;
+using Cabline.Game.Missions;
 
-namespace Cabline.Game.Drive;
+namespace Cabline.Game.Model;
 
 /// <summary>
-/// The configuration a game scene carries for the drive (and, later, the garage and missions), as
-/// read from the built-in data file. Member names are those of the file.
+/// The tuning of the game, as read from the built-in data file: the drive's numbers, the shop's
+/// prices and the missions' targets. Member names are those of the file.
 /// </summary>
 public sealed class GameData
 {
@@ -31,6 +33,20 @@ public sealed class GamePrices
     public List<int> pricesStop { get; set; } = new();
     public List<int> pricesBrake { get; set; } = new();
     public List<int> pricesWagons { get; set; } = new();
+}
+
+/// <summary>
+/// The tuning data of this launch, read and checked at its first use and handed to the drive, the
+/// shop and the missions. The launch reset forgets it, so every launch checks the file once.
+/// </summary>
+public static class LaunchGameData
+{
+    private static GameData? loaded;
+
+    /// <exception cref="InvalidDataException">The built-in file breaks a rule (see <see cref="GameDataFile.Load"/>).</exception>
+    public static GameData Current => loaded ??= GameDataFile.Load();
+
+    public static void Reset() => loaded = null;
 }
 
 /// <summary>
@@ -60,8 +76,10 @@ public static class GameDataFile
     /// <exception cref="InvalidDataException">The resource is missing, not JSON, or breaks a rule of <see cref="Problems"/>.</exception>
     public static GameData Load()
     {
-        var data = Parse(ReadResource());
-        var problems = Problems(data);
+        var text = ReadResource();
+        var data = Parse(text);
+        var problems = UnreadKeys(text).Select(k => $"{k} is read by nothing (misspelt, or left over)").ToList();
+        problems.AddRange(Problems(data));
         if (problems.Count > 0)
             throw new InvalidDataException($"{ResourceName}: {string.Join("; ", problems)}");
         return data;
@@ -92,11 +110,78 @@ public static class GameDataFile
     }
 
     /// <summary>
-    /// What the drive cannot live with: the list sizes it indexes, band limits out of order (a band
-    /// would never be reached), gains that are not positive, and brake losses at or below
-    /// the heaviest load (such a train could never come to rest in that band). Empty when all is well.
+    /// The keys of <paramref name="json"/> that no member of <see cref="GameData"/> takes, as paths
+    /// ("allEngine[2].slowSped"); such a value would be skipped without a word. Keys starting with
+    /// "_" are notes and are allowed.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The text is not JSON.</exception>
+    public static List<string> UnreadKeys(string json)
+    {
+        var unread = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            CollectUnread(doc.RootElement, typeof(GameData), "", unread);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{ResourceName} is not valid: {e.Message}", e);
+        }
+        return unread;
+    }
+
+    private static void CollectUnread(JsonElement element, Type type, string path, List<string> unread)
+    {
+        if (element.ValueKind == JsonValueKind.Array && ItemType(type) is { } item)
+        {
+            int i = 0;
+            foreach (var entry in element.EnumerateArray()) CollectUnread(entry, item, $"{path}[{i++}]", unread);
+            return;
+        }
+        if (element.ValueKind != JsonValueKind.Object || type.IsPrimitive || type == typeof(string)) return;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Name.StartsWith('_')) continue;
+            string at = path.Length == 0 ? property.Name : $"{path}.{property.Name}";
+            var member = MemberType(type, property.Name);
+            if (member == null) unread.Add(at);
+            else CollectUnread(property.Value, member, at, unread);
+        }
+    }
+
+    private static Type? ItemType(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+
+    /// <summary>The type of the property or public field named <paramref name="name"/> (as the reader matches it: by exact name).</summary>
+    private static Type? MemberType(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        if (type.GetProperty(name, flags) is { } p) return p.PropertyType;
+        return type.GetField(name, flags)?.FieldType;
+    }
+
+    /// <summary>
+    /// Every rule the tuning breaks: the drive's (below), the shop's (<see cref="ShopPrices.Problems"/>)
+    /// and the missions' (<see cref="MissionRules.Problems"/>). Empty when all is well.
     /// </summary>
     public static List<string> Problems(GameData d)
+    {
+        var p = DriveProblems(d);
+        p.AddRange(ShopPrices.Problems(d.prices).Select(s => "prices: " + s));
+        p.AddRange(MissionRules.Problems(d.missionLimits).Select(s => "missionLimits: " + s));
+        return p;
+    }
+
+    /// <summary>
+    /// What the drive cannot live with: the list sizes it indexes, band limits out of order (a band
+    /// would never be reached), gains that are not positive, and brake losses at or below
+    /// the heaviest load (such a train could never come to rest in that band).
+    /// </summary>
+    private static List<string> DriveProblems(GameData d)
     {
         var p = new List<string>();
         if (d.startConst <= 10) p.Add($"startConst {d.startConst} must exceed 10 (scenery blocks are startConst - 10 apart)");

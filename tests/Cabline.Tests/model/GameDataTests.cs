@@ -1,9 +1,8 @@
-using Cabline.Game.Drive;
 using Cabline.Game.Model;
 
-namespace Cabline.Tests.Drive;
+namespace Cabline.Tests.Model;
 
-/// <summary>The built-in data file parses and keeps the rules the drive depends on.</summary>
+/// <summary>The built-in data file parses, every value in it is read, and it keeps the rules the drive, the shop and the missions depend on.</summary>
 public class GameDataTests
 {
     private static GameData Shipped() => GameDataFile.Parse(GameDataFile.ReadResource());
@@ -74,6 +73,11 @@ public class GameDataTests
         { "emergencyStopCost", d => d.allBrake[1].emergencyStopCost = -0.1f },
         { "emergencyStopCost", d => d.allBrake[3].emergencyStopCost = 1.2f },
         { "emergencyStopCost", d => d.allBrake[0].emergencyStopCost = float.NaN },
+        // The shop's and the missions' rules are part of the same check.
+        { "prices: pricesWagons[2] 100000 must exceed its sale price", d => d.prices.pricesWagons[2] = 100000 },
+        { "prices: pricesStop has 3 prices, not 4", d => d.prices.pricesStop.RemoveAt(3) },
+        { "missionLimits: 19 targets, not one for each of the 20 missions", d => d.missionLimits.RemoveAt(0) },
+        { "missionLimits: mission 7 has the target 0", d => d.missionLimits[6] = 0 },
     };
 
     [Theory]
@@ -84,6 +88,28 @@ public class GameDataTests
         breakIt(data);
         var problems = GameDataFile.Problems(data);
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_value_of_the_shipped_file_is_read()
+    {
+        Assert.Empty(GameDataFile.UnreadKeys(GameDataFile.ReadResource()));
+    }
+
+    [Theory]
+    [InlineData("{ \"startConts\": 50 }", "startConts")]
+    [InlineData("{ \"allEngine\": [ { \"slowSpeed\": 1 }, { \"slowSped\": 1 } ] }", "allEngine[1].slowSped")]
+    [InlineData("{ \"prices\": { \"pricesTrian\": [1] } }", "prices.pricesTrian")]
+    [InlineData("{ \"allPrefs\": [ { \"WagonSV\": 1 } ] }", "allPrefs[0].WagonSV")]
+    public void A_key_that_nothing_reads_is_named_by_its_path(string json, string path)
+    {
+        Assert.Equal(new[] { path }, GameDataFile.UnreadKeys(json));
+    }
+
+    [Fact]
+    public void Notes_are_not_unread_keys()
+    {
+        Assert.Empty(GameDataFile.UnreadKeys("{ \"_note\": \"why\", \"prices\": { \"_why\": 1, \"pricesTrain\": [1] } }"));
     }
 
     [Theory]
