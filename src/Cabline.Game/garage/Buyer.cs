@@ -53,8 +53,6 @@ public sealed partial class Buyer : Component
     /// <summary>The panel was hidden so the shop could show over a run (see <see cref="UpgradePanel"/>).</summary>
     public bool panelPutAside;
 
-    private static SettingsStore Store => SettingsStore.Current;
-
     private static int Lang => LanguageController.langNum;
 
     private MainController? Run => GetComponent<MainController>() ?? MainController.instance;

@@ -51,9 +51,6 @@ public static class ControlBindings
         Tap(layers.tutorialMenu, "tutor_back", tutorial.closeTutor);
     }
 
-    /// <summary>The named control under <paramref name="root"/>, which must be a button.</summary>
-    public static UiButton ButtonOf(SceneObject root, string name) => Button(root, name);
-
     /// <summary>Adds <paramref name="handler"/> to the taps of the named button under <paramref name="root"/>.</summary>
     public static void OnTap(SceneObject root, string name, Action handler) => Tap(root, name, handler);
 

@@ -24,12 +24,6 @@ public sealed class ScriptRunner
 
     public ScriptOutcome Outcome { get; private set; } = ScriptOutcome.Quit;
 
-    private static readonly HashSet<string> builtIn = new(StringComparer.Ordinal)
-    {
-        "frames", "wait", "until", "tap", "press", "down", "up", "key", "click",
-        "set", "sets", "unset", "expect", "print", "dump", "screenshot", "echo", "quit", "kill",
-    };
-
     /// <summary>Syntax checks done before the first frame: commands, argument counts, numbers, operators.</summary>
     private static void Validate(ScriptLine l)
     {
