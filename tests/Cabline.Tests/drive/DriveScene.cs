@@ -156,7 +156,7 @@ internal sealed class DriveScene : ISceneDefinition
         passed.SetActive(false);
 
         var audios = new SceneObject("audios", scene);
-        foreach (var name in Cabline.Game.Kit.Sound.SoundKit.Names)
+        foreach (var name in Cabline.Kit.Sound.SoundKit.Names)
         {
             var source = audios.AddComponent<SoundSource>();
             bool loop = name.StartsWith("engine", StringComparison.Ordinal) || name.StartsWith("stop", StringComparison.Ordinal) && name != "stopsound" || name.StartsWith("wiper", StringComparison.Ordinal) && name != "wiperswitch";

@@ -2,7 +2,7 @@ using Cabline.Game;
 using Cabline.Game.Drive;
 using Cabline.Game.Garage;
 using Cabline.Game.I18n;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Game.Missions;
 using Cabline.Game.Model;
 using Cabline.Game.UI;
@@ -91,7 +91,7 @@ internal sealed class UiTestScene : ISceneDefinition
         Layers = InterfaceBuilder.Build(canvas, Art);
 
         var audios = new SceneObject("audios", scene);
-        foreach (var name in Cabline.Game.Kit.Sound.SoundKit.Names)
+        foreach (var name in Cabline.Kit.Sound.SoundKit.Names)
             audios.AddComponent<SoundSource>().Clip = new SoundClip(name, new short[100], 1000, false);
 
         Controller = new SceneObject("controller", Camera);
