@@ -15,9 +15,6 @@ public sealed record LaunchOptions
     /// <summary>A developer option: the scene the loading scene leads to instead of the game scene.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>"bench" and its arguments, when the first word is "bench".</summary>
-    public string[]? BenchArgs { get; init; }
-
     public const string Usage =
         "usage: cabline [--headless] [--data-dir DIR] [--script FILE|-] [--seed N] [--device-language NAME] [--verbose] [--scene NAME]\n" +
         "       cabline bench [render|drive|...] [--json]";
@@ -25,7 +22,7 @@ public sealed record LaunchOptions
     /// <summary>Parses the arguments; a bad one gives an error text instead.</summary>
     public static (LaunchOptions? options, string? error) Parse(string[] args)
     {
-        if (args.Length > 0 && args[0] == "bench") return (new LaunchOptions { BenchArgs = args[1..], Headless = true }, null);
+        if (args.Length > 0 && args[0] == "bench") return (null, "the benchmarks are a program of their own: ./cabline bench [render|drive|...] [--json]");
         var o = new LaunchOptions();
         for (int i = 0; i < args.Length; i++)
         {

@@ -1,5 +1,4 @@
 using Cabline.Desktop;
-using Cabline.Desktop.Bench;
 
 var (options, error) = LaunchOptions.Parse(args);
 if (options == null)
@@ -7,8 +6,6 @@ if (options == null)
     Console.Error.WriteLine(error);
     return error == LaunchOptions.Usage ? 0 : 2;
 }
-
-if (options.BenchArgs != null) return BenchCommand.Run(options.BenchArgs, Console.Out, Console.Error);
 
 if (options.Headless) return HeadlessRun.Run(options, Console.Out, Console.Error, Console.In);
 

@@ -9,17 +9,15 @@ namespace Cabline.Desktop;
 /// <summary>
 /// The game in its window. Exit status: 0 normal end (or every expectation of a script held),
 /// 1 a script expectation failed, 2 no display or a script error, 3 the game threw.
-/// With CABLINE_TEST_SCENE=render-check the window shows the renderer's test scene instead of the
-/// game (<see cref="RenderCheckScene"/>), for the pixel tests.
+/// A caller may load a scene of its own in place of the game's first one (the bench's renderer
+/// test scene, for the pixel tests).
 /// </summary>
 public static class WindowRun
 {
-    public const string TestSceneVariable = "CABLINE_TEST_SCENE";
-
     /// <summary>A file to save one frame of the loading scene into, with its bar part-way (for screenshots).</summary>
     public const string LoadingShotVariable = "CABLINE_LOADING_SCREENSHOT";
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Action? loadInstead = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux() &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -45,7 +43,7 @@ public static class WindowRun
         try
         {
             Startup.Boot(options);
-            if (Environment.GetEnvironmentVariable(TestSceneVariable) == RenderCheckScene.SceneName) RenderCheckScene.LoadInstead();
+            loadInstead?.Invoke();
         }
         catch (Exception e)
         {

@@ -1,11 +1,18 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Cabline.Tests;
 
 /// <summary>Runs the real game as a child process (headless), the way the automation contract describes.</summary>
 public sealed class GameProcess : IDisposable
 {
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Cabline.dll");
+    /// <summary>
+    /// The built game: where its own build put it when the test project names that place (the tests
+    /// that do not reference the game's program), else beside the tests.
+    /// </summary>
+    public static string GameDll =>
+        typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameDll")?.Value
+        ?? Path.Combine(AppContext.BaseDirectory, "Cabline.dll");
 
     public static string RepoRoot
     {
@@ -30,7 +37,10 @@ public sealed class GameProcess : IDisposable
         public override string ToString() => $"exit {ExitCode}\nstdout:\n{Stdout}\nstderr:\n{Stderr}";
     }
 
-    public static ProcessStartInfo StartInfo(params string[] args)
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfoFor(GameDll, args);
+
+    /// <summary>Starts <paramref name="program"/> (the game or another program built beside it) the way the game is started.</summary>
+    public static ProcessStartInfo StartInfoFor(string program, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -39,7 +49,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Keep the user's own settings file out of test runs.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "cabline-test-config");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Platform;
 
 namespace Cabline.Game.Drive;
@@ -158,9 +158,9 @@ public static class WorldPieces
         float top = body.Rect.Height / body.PixelsPerUnit / 2f;
         // Lamps sit a hair in front of the signal's face, toward the approaching cab.
         var red = Piece(signal, "red_light", sprite("light_red"), Quaternion.Identity);
-        red.LocalPosition = new Vector3(0f, top - WorldArt.SignalRedLampY, -0.05f);
+        red.LocalPosition = new Vector3(0f, top - ArtMeasures.SignalRedLampY, -0.05f);
         var green = Piece(signal, "green_light", sprite("light_green"), Quaternion.Identity);
-        green.LocalPosition = new Vector3(0f, top - WorldArt.SignalGreenLampY, -0.05f);
+        green.LocalPosition = new Vector3(0f, top - ArtMeasures.SignalGreenLampY, -0.05f);
         green.SetActive(false);
         return signal;
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cabline.Game.Kit;
+using Cabline.Kit;
 using Cabline.Platform;
 using SkiaSharp;
 

@@ -1,4 +1,4 @@
-using Cabline.Game.Kit;
+using Cabline.Kit;
 using Cabline.Game.UI;
 using Cabline.Platform;
 

@@ -1,8 +1,8 @@
 using Cabline.Game.Drive;
 using Cabline.Game.Garage;
 using Cabline.Game.I18n;
-using Cabline.Game.Kit;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit;
+using Cabline.Kit.Art;
 using Cabline.Game.Missions;
 using Cabline.Game.Model;
 using Cabline.Game.Services;

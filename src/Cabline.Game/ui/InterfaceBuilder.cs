@@ -1,4 +1,4 @@
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Game.UI.Layout;
 using Cabline.Platform;
 

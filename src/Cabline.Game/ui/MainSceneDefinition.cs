@@ -1,4 +1,4 @@
-using Cabline.Game.Kit;
+using Cabline.Kit;
 using Cabline.Game.Model;
 using Cabline.Platform;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cabline.Game.Drive;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Platform;
 
 namespace Cabline.Tests.Drive;

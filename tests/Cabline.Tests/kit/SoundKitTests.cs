@@ -1,4 +1,4 @@
-using Cabline.Game.Kit.Sound;
+using Cabline.Kit.Sound;
 using Cabline.Platform;
 
 namespace Cabline.Tests.Kit;

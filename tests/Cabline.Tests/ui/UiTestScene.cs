@@ -1,5 +1,5 @@
 using Cabline.Game.Drive;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Game.Model;
 using Cabline.Game.UI;
 using Cabline.Platform;

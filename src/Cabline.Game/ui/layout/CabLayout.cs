@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Platform;
 using static Cabline.Game.UI.Layout.UiBuild;
 
@@ -77,7 +77,7 @@ internal static class CabLayout
     {
         // The blade picture's pivot lies near its foot; the rectangle turns about that point.
         float width = b.Length * 40f / 520f;
-        float pivotFromTop = ControlArt.WiperPivotY / 520f;
+        float pivotFromTop = ArtMeasures.WiperPivotY / 520f;
         var blade = Picture(cab, name, b.PivotX - width / 2, b.PivotY - b.Length * pivotFromTop, width, b.Length, art.Get("wiper_blade"));
         blade.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, pivotFromTop);
         blade.LocalEulerAngles = new Vector3(0, 0, b.Rest);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Platform;
 using static Cabline.Game.UI.Layout.UiBuild;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cabline.Game.I18n;
-using Cabline.Game.Kit.Art;
+using Cabline.Kit.Art;
 using Cabline.Platform;
 using static Cabline.Game.UI.Layout.UiBuild;
 

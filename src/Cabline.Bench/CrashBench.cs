@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cabline.Platform;
+
+namespace Cabline.Bench;
+
+/// <summary>
+/// One kill of the crash run: what the child had reported, what the store held afterwards, how many
+/// keys were compared with the journal of writes, and the key whose write the kill interrupted (if any).
+/// </summary>
+public sealed record CrashKill(int Number, double AfterSeconds, int ReportedMoney, int ReportedKm, int StoredMoney, int StoredKm, string? Problem,
+    int KeysChecked = 0, string? MidWriteKey = null)
+{
+    public bool MidWrite => MidWriteKey != null;
+}
+
+public sealed record CrashResult(IReadOnlyList<CrashKill> Kills, string? StartProblem)
+{
+    public bool Passed => StartProblem == null && Kills.All(k => k.Problem == null);
+}
+
+/// <summary>
+/// `cabline bench crash [--kills N] [--seed S]`: a headless child drives from station to station,
+/// writing fares and kilometres to the store, and is killed (SIGKILL) at random moments. After every
+/// kill the store must open cleanly, hold values no older than the child last reported, and hold in
+/// every slot the last or the last-but-one value the children journalled for it (see
+/// <see cref="CrashStoreCheck"/>); and the game must start normally on it.
+/// </summary>
+public static class CrashBench
+{
+    public const int DefaultKills = 50;
+    public const string JournalFileName = "store-writes.jsonl";
+
+    /// <summary>What the drive prints once the game has started and its script begins.</summary>
+    public const string ReadyLine = "ready";
+
+    /// <summary>How long a child may take to start before it is killed unready (a loaded machine is slow, not broken).</summary>
+    public const int StartupLimitMs = 120_000;
+
+    /// <summary>The store the children of a run in <paramref name="dir"/> write.</summary>
+    public static string StorePath(string dir) => Path.Combine(dir, "data", AppFolders.StoreFileName);
+
+    /// <summary>The journal every child of a run in <paramref name="dir"/> appends its store writes to.</summary>
+    public static string JournalPath(string dir) => Path.Combine(dir, JournalFileName);
+
+    public static IReadOnlyList<BenchFigure> Run(BenchOptions options)
+    {
+        int kills = options.Kills ?? DefaultKills;
+        var dir = Path.Combine(Path.GetTempPath(), $"cabline-bench-crash-{Environment.ProcessId}");
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            var r = Execute(kills, options.Seed ?? 1, dir, Console.Error);
+            if (!r.Passed) options.Failed = true;
+            Console.Error.WriteLine(r.Passed ? $"crash passed: {kills} kills" : "crash FAILED");
+            int fewestKeys = r.Kills.Count == 0 ? 0 : r.Kills.Min(k => k.KeysChecked);
+            int mostKeys = r.Kills.Count == 0 ? 0 : r.Kills.Max(k => k.KeysChecked);
+            return new[]
+            {
+                new BenchFigure("kills", r.Kills.Count, "kills", $"{sw.Elapsed.TotalSeconds:0} s in all"),
+                new BenchFigure("bad_stores", r.Kills.Count(k => k.Problem != null), "kills",
+                    "store unreadable, recovered, older than reported, or a value neither the last nor the last-but-one journalled"),
+                new BenchFigure("failed_starts", r.StartProblem == null ? 0 : 1, "bool", r.StartProblem ?? ""),
+                new BenchFigure("mid_write_kills", r.Kills.Count(k => k.MidWrite), "kills",
+                    "informational: kills that landed between a journal line and its commit"),
+                new BenchFigure("keys_checked", r.Kills.Sum(k => k.KeysChecked), "keys",
+                    $"compared with the journal over all kills, {fewestKeys}-{mostKeys} per kill"),
+            };
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <param name="slowStart">A pause before each drive child starts (a stand-in for a machine too busy to start it quickly).</param>
+    public static CrashResult Execute(int kills, int seed, string dir, TextWriter log, TimeSpan slowStart = default)
+    {
+        var data = Path.Combine(dir, "data");
+        var config = Path.Combine(dir, "config");
+        var journalPath = JournalPath(dir);
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(config);
+        var rng = new Random(seed);
+        var results = new List<CrashKill>();
+        string? startProblem = null;
+        int lastMoney = 0, lastKm = 0;
+        for (int k = 1; k <= kills; k++)
+        {
+            // Counted from the child's ready line, so a slow start-up on a busy machine cannot eat the drive.
+            double after = 0.5 + rng.NextDouble() * 5.0;
+            var (reportedMoney, reportedKm, ready) = RunAndKill(data, config, journalPath, after, slowStart);
+            // What the child printed last was in the store then; a value from before this run also counts.
+            reportedMoney = Math.Max(reportedMoney, lastMoney);
+            reportedKm = Math.Max(reportedKm, lastKm);
+
+            string? problem = null;
+            int money = 0, km = 0;
+            IReadOnlyList<StoreEntry> entries = Array.Empty<StoreEntry>();
+            try
+            {
+                using var store = SettingsStore.Open(StorePath(dir));
+                money = store.GetInt("allmoney");
+                km = store.GetInt("countkm");
+                entries = store.Entries();
+                if (store.Recovered) problem = "the store was unreadable and had to be started afresh";
+            }
+            catch (Exception e)
+            {
+                problem = "the store did not open: " + e.Message;
+            }
+            // Fares only add in this drive (no fines: every station is stopped at), so an older value is lost data.
+            if (problem == null && !ready) problem = $"the child did not print \"{ReadyLine}\" within {StartupLimitMs / 1000} s";
+            if (problem == null && money < reportedMoney) problem = $"allmoney {money} is older than the reported {reportedMoney}";
+            if (problem == null && km < reportedKm) problem = $"countkm {km} is older than the reported {reportedKm}";
+            if (problem == null && money < lastMoney) problem = $"allmoney went back from {lastMoney} to {money}";
+            var verdict = CrashStoreCheck.Compare(StoreWriteJournal.Read(journalPath), entries);
+            if (problem == null && !verdict.Passed) problem = "the store does not match the journal of writes: " + verdict.Problem;
+            results.Add(new CrashKill(k, after, reportedMoney, reportedKm, money, km, problem, verdict.KeysChecked, verdict.MidWriteKey));
+            string midWrite = verdict.MidWriteKey is { } key ? $"killed mid-write of \"{key}\"" : "no write in flight";
+            log.WriteLine($"kill {k,3} {after:0.00} s after ready: reported money {reportedMoney} km {reportedKm}, stored money {money} km {km}, " +
+                          $"{verdict.KeysChecked} keys checked, {midWrite}{(problem != null ? "  FAILED: " + problem : "")}");
+            lastMoney = Math.Max(lastMoney, money);
+            lastKm = Math.Max(lastKm, km);
+
+            if (problem == null && (k % 10 == 0 || k == kills))
+            {
+                startProblem = StartsNormally(data, config, journalPath);
+                if (startProblem != null)
+                {
+                    log.WriteLine($"after kill {k} the game did not start normally: {startProblem}");
+                    break;
+                }
+            }
+        }
+        return new CrashResult(results, startProblem);
+    }
+
+    /// <summary>The drive: every station stopped at, the wallet and kilometres printed after each stop.</summary>
+    public static string DriveScript(int stations)
+    {
+        var s = new System.Text.StringBuilder();
+        for (int t = 1; t <= 10; t++) s.AppendLine($"set tutor{t} 1");
+        s.AppendLine("echo " + ReadyLine);
+        s.AppendLine("tap startScreen/start_button");
+        s.AppendLine("tap chooseMenu/choose1");
+        AppendStop(s);
+        for (int k = 1; k <= stations; k++)
+        {
+            s.AppendLine("lever 80");
+            s.AppendLine(FormattableString.Invariant($"until camera.z >= {MainStationZ(k) - 160} max 240"));
+            s.AppendLine("lever release");
+            s.AppendLine("until MainController.speedCamera <= 0 max 60");
+            s.AppendLine("frames 1");
+            AppendStop(s);
+        }
+        return s.ToString();
+    }
+
+    private static float MainStationZ(int k) => 50f + 2000f * k;
+
+    private static void AppendStop(System.Text.StringBuilder s)
+    {
+        s.AppendLine("press gameMenu/cabin1/doors");
+        s.AppendLine("wait 3.2");
+        s.AppendLine("press gameMenu/cabin1/doors");
+        s.AppendLine("wait 1.6");
+        s.AppendLine("echo @money");
+        s.AppendLine("print store.allmoney");
+        s.AppendLine("echo @km");
+        s.AppendLine("print store.countkm");
+    }
+
+    private static ProcessStartInfo Child(string data, string config, string journalPath, TimeSpan slowStart = default)
+    {
+        var psi = new ProcessStartInfo(slowStart > TimeSpan.Zero ? "sh" : "dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (slowStart > TimeSpan.Zero)
+        {
+            foreach (var a in new[] { "-c", FormattableString.Invariant($"sleep {slowStart.TotalSeconds:0.###}; exec \"$0\" \"$@\""), "dotnet" })
+                psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(GameProgram.Path);
+        foreach (var a in new[] { "--headless", "--data-dir", data, "--script", "-" }) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = config;
+        psi.Environment["CABLINE_STORE_JOURNAL"] = journalPath;
+        return psi;
+    }
+
+    /// <summary>
+    /// Starts the drive, kills it <paramref name="seconds"/> after its ready line, and gives what it had
+    /// reported last and whether it got ready at all.
+    /// </summary>
+    private static (int money, int km, bool ready) RunAndKill(string data, string config, string journalPath, double seconds, TimeSpan slowStart)
+    {
+        using var p = Process.Start(Child(data, config, journalPath, slowStart))!;
+        int money = 0, km = 0;
+        string? expecting = null;
+        var gate = new object();
+        using var ready = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) { ready.Set(); return; }   // the child is gone: stop waiting for it
+            lock (gate)
+            {
+                if (e.Data == ReadyLine) { ready.Set(); return; }
+                if (e.Data == "@money" || e.Data == "@km") { expecting = e.Data; return; }
+                if (expecting != null && int.TryParse(e.Data.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+                {
+                    if (expecting == "@money") money = v; else km = v;
+                }
+                expecting = null;
+            }
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.StandardInput.Write(DriveScript(60));
+        p.StandardInput.Close();
+        bool gotReady = ready.Wait(StartupLimitMs) && !p.HasExited;
+        if (gotReady) p.WaitForExit((int)(seconds * 1000));
+        // Take the last report before the kill: anything printed was written to the store before it.
+        (int money, int km) reported;
+        lock (gate) reported = (money, km);
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit();
+        return (reported.money, reported.km, gotReady);
+    }
+
+    /// <summary>A child that only checks the start screen: null when it came up and the run exited 0.</summary>
+    private static string? StartsNormally(string data, string config, string journalPath)
+    {
+        using var p = Process.Start(Child(data, config, journalPath))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.StandardInput.Write("expect active.startScreen == true\nexpect store.allmoney >= 3000\nquit\n");
+        p.StandardInput.Close();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill();
+            return "no exit within 120 s";
+        }
+        return p.ExitCode == 0 ? null : $"exit {p.ExitCode}: {stdout.Result} {stderr.Result}";
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Cabline.Desktop;
+using Cabline.Desktop.Backend;
+using Cabline.Game.Drive;
+using Cabline.Game.Model;
+using Cabline.Platform;
+using Cabline.Platform.Automation;
+
+namespace Cabline.Bench;
+
+/// <summary>
+/// `cabline bench drive`: a drive of train 1 at full lever through the real game scene. Headless:
+/// the frame cost at km 0 and after 100 km in one run (the line must not get slower as it grows),
+/// and how many times faster than real time the drive runs. In the window (under the current
+/// display): the median time of a drawn frame while driving, uncapped.
+/// </summary>
+public static class DriveBench
+{
+    private const int MeasuredFrames = 1200;
+    private const float DistanceUnits = 100_000f;   // 100 km
+
+    public static IReadOnlyList<BenchFigure> Run()
+    {
+        var figures = new List<BenchFigure>();
+        var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-drive-" + Environment.ProcessId);
+        try
+        {
+            // A first drive warms the JIT up, so the km-0 figure measures the game, not compilation.
+            Headless(Path.Combine(dir, "warmup"), 20_000f);
+            figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
+            figures.AddRange(Window(Path.Combine(dir, "window")));
+        }
+        finally
+        {
+            Engine.Reset();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        return figures;
+    }
+
+    internal static IReadOnlyList<BenchFigure> Headless(string data, float distance)
+    {
+        Startup.Boot(new LaunchOptions { Headless = true, DataDir = data, Seed = 1 });
+        while (!AutomationRegistry.StartupSettled()) Engine.RunFrame();
+        var main = StartDrive();
+
+        // Up to speed first, so both measurements see the same motion.
+        while (main.speedCamera < 100) Engine.RunFrame();
+        double atStart = FrameCost(MeasuredFrames);
+
+        var sw = Stopwatch.StartNew();
+        long frames = 0;
+        float from = main.mainCam.Position.Z;
+        while (main.mainCam.Position.Z - from < distance)
+        {
+            Engine.RunFrame();
+            frames++;
+        }
+        double wall = sw.Elapsed.TotalSeconds;
+        double after = FrameCost(MeasuredFrames);
+        int live = main.allBlocks.Count + main.allRails.Count + main.allRails2.Count + main.allRopes.Count + main.allRopes2.Count + main.allPillar.Count;
+        Engine.Reset();
+
+        return new[]
+        {
+            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"median of {MeasuredFrames / 100} blocks of 100 frames at 100+ km/h"),
+            new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
+            new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
+            new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
+        };
+    }
+
+    /// <summary>Tutorial done, train 1 picked, lever at the top: the cab drives on past every station.</summary>
+    private static MainController StartDrive()
+    {
+        for (int step = 1; step <= 10; step++) SettingsStore.Current.SetInt(StoreKeys.Tutor(step), 1);
+        var main = MainController.GetInstance();
+        main.screenController.StartGame();
+        main.setTrain(1);
+        Engine.RunFrame();
+        main.currentTrain!.speedSlider.Value = main.currentTrain.speedSlider.MaxValue;
+        main.touchSlider();
+        return main;
+    }
+
+    private static double FrameCost(int frames)
+    {
+        var blocks = new List<double>();
+        for (int b = 0; b < frames / 100; b++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 100; i++) Engine.RunFrame();
+            blocks.Add(sw.Elapsed.TotalMicroseconds / 100);
+        }
+        return EngineBench.Median(blocks);
+    }
+
+    private static IReadOnlyList<BenchFigure> Window(string data)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("drive: no display (DISPLAY is not set), so the window frame time is not measured");
+            return Array.Empty<BenchFigure>();
+        }
+        VideoDriver.PinToSessionDisplay();
+        // An earlier benchmark's window may have left its closed GL context queued for deletion.
+        RenderBench.ForgetDisposedContexts();
+        Startup.Boot(new LaunchOptions { DataDir = data, Seed = 1 });
+        var times = new List<double>();
+        long last = 0;
+        bool started = false;
+        int width = 0;
+        GameWindowHost? host = null;
+        host = new GameWindowHost(new HostOptions
+        {
+            Uncapped = true,
+            RememberWindow = false,
+            Sound = false,
+            ReadInput = false,
+            FrameDrawn = _ =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                width = host!.GraphicsDevice.Viewport.Width;
+                if (!started && AutomationRegistry.StartupSettled())
+                {
+                    StartDrive();
+                    started = true;
+                }
+                else if (started && MainController.instance!.speedCamera > 60 && last != 0) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                last = now;
+                if (times.Count >= MeasuredFrames) Application.Quit();
+            },
+        });
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        return new[]
+        {
+            new BenchFigure("window_frame_ms", EngineBench.Median(times), "ms", $"median of {times.Count} drawn frames while driving, uncapped, {width} px wide"),
+        };
+    }
+}

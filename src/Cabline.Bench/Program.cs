@@ -1,0 +1,17 @@
+using Cabline.Bench;
+using Cabline.Desktop;
+
+// With CABLINE_TEST_SCENE=render-check the arguments are the game's and its window shows the
+// renderer's test scene; otherwise they name the benchmarks to run.
+if (Environment.GetEnvironmentVariable(RenderCheckScene.SceneVariable) == RenderCheckScene.SceneName)
+{
+    var (options, error) = LaunchOptions.Parse(args);
+    if (options == null)
+    {
+        Console.Error.WriteLine(error);
+        return 2;
+    }
+    return WindowRun.Run(options, RenderCheckScene.LoadInstead);
+}
+
+return BenchCommand.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,121 @@
+using Cabline.Platform;
+using SkiaSharp;
+
+namespace Cabline.Kit.Art;
+
+/// <summary>
+/// Every picture of the game, drawn by code at load time and packed into atlas pages.
+/// Run <see cref="Generate"/> to the end (it yields progress for the loading bar), then look pictures up by name.
+/// </summary>
+public sealed class ArtKit
+{
+    private const int PageSize = 4096;
+
+    /// <summary>The roadside pieces in the order the line's layout refers to them by index.</summary>
+    public static readonly IReadOnlyList<string> SceneryNames = SceneryArt.Names;
+
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly List<string> failures = new();
+    private IReadOnlyList<Texture> pages = Array.Empty<Texture>();
+
+    public IReadOnlyCollection<string> Names => sprites.Keys;
+
+    public IReadOnlyList<Texture> Pages => pages;
+
+    /// <summary>Names of pictures whose painter failed and were replaced by a placeholder (empty when all is well).</summary>
+    public IReadOnlyList<string> Failures => failures;
+
+    public static ArtKit GenerateAll()
+    {
+        var kit = new ArtKit();
+        foreach (var _ in kit.Generate()) { }
+        return kit;
+    }
+
+    /// <summary>Draws all pictures a few at a time, yielding progress 0 … 1; the atlas is ready when 1 is yielded.</summary>
+    public IEnumerable<float> Generate()
+    {
+        sprites.Clear();
+        failures.Clear();
+        pages = Array.Empty<Texture>();
+        var pieces = ArtCatalog.All();
+        long totalPixels = pieces.Sum(p => (long)p.Width * p.Height);
+        long donePixels = 0, stepPixels = 0;
+        var packer = new AtlasPacker(PageSize);
+
+        yield return 0f;
+        using (var ctx = new ArtContext())
+        {
+            foreach (var piece in pieces)
+            {
+                packer.Add(piece.Name, Render(piece, ctx), piece.PixelsPerUnit, piece.Pivot);
+                long px = (long)piece.Width * piece.Height;
+                donePixels += px;
+                stepPixels += px;
+                // A step is about a megapixel of drawing, a few pictures or one big one.
+                if (stepPixels >= 1_000_000)
+                {
+                    stepPixels = 0;
+                    yield return 0.95f * donePixels / totalPixels;
+                }
+            }
+        }
+        var atlas = packer.Pack("art");
+        pages = atlas.Pages;
+        foreach (var (name, sprite) in atlas.Sprites) sprites[name] = sprite;
+        yield return 1f;
+    }
+
+    public Sprite Get(string name) =>
+        sprites.TryGetValue(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no picture named '{name}' in the art kit");
+
+    public bool Has(string name) => sprites.ContainsKey(name);
+
+    /// <summary>A grid of every picture with its name under it, on a checkerboard so transparency shows.</summary>
+    public void WriteContactSheet(string pngPath) => WriteContactSheet(pngPath, Names.OrderBy(n => n, StringComparer.Ordinal), 210);
+
+    /// <summary>The same for a chosen set of pictures, with cells of the given size in pixels.</summary>
+    public void WriteContactSheet(string pngPath, IEnumerable<string> names, int cell)
+    {
+        var list = names.Where(Has).ToList();
+        if (list.Count == 0) { Log.Info($"art: contact sheet {pngPath} has no pictures to show"); return; }
+        int columns = Math.Max(1, Math.Min(list.Count, 1920 / cell));
+        int rows = (list.Count + columns - 1) / columns;
+        int labelHeight = Math.Clamp(cell / 9, 18, 28);
+        var sheet = ContactSheet.Render(this, list, columns, rows, cell, labelHeight);
+        try
+        {
+            File.WriteAllBytes(pngPath, SkiaImages.EncodePng(sheet));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"art: cannot write the contact sheet {pngPath}: {e.Message}");
+        }
+    }
+
+    private Texture Render(ArtPiece piece, ArtContext ctx)
+    {
+        var info = new SKImageInfo(piece.Width, piece.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bmp = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            ctx.Begin(piece);
+            if (piece.DrawInUnits) canvas.Scale(piece.PixelsPerUnit);
+            try
+            {
+                piece.Paint(canvas, ctx);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A broken painter must not stop the game from loading: show an obvious placeholder instead.
+                Log.Info($"art: drawing '{piece.Name}' failed ({e.GetType().Name}: {e.Message}); using a placeholder");
+                failures.Add(piece.Name);
+                canvas.ResetMatrix();
+                canvas.Clear(new SKColor(0xFF, 0x00, 0xFF));
+            }
+            canvas.Flush();
+        }
+        return SkiaImages.ToTexture(bmp, piece.Name);
+    }
+}
