@@ -1,3 +1,4 @@
+using Cabline.Game.Automation;
 using Cabline.Game.Drive;
 using Cabline.Game.Garage;
 using Cabline.Game.I18n;
