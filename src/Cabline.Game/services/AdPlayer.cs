@@ -55,18 +55,22 @@ public sealed class AdPlayer : Component
         elapsed = 0;
         pausedDrive = false;
         interstitialsShown = rewardedWatched = rewardedClosed = 0;
+        InterstitialPacing.Reset();
         AdOverlayView.Reset();
     }
 
     /// <summary>
-    /// Shows an interstitial when it can: false (logged) while another ad is on show or waiting,
-    /// since an interstitial is never kept for later.
+    /// Shows an interstitial when it can: false (logged) within the least gap after the last one
+    /// (<see cref="InterstitialPacing"/>) or while another ad is on show or waiting, since an
+    /// interstitial is never kept for later.
     /// </summary>
     public static bool ShowInterstitial(AdKind kind, string who)
     {
+        if (!InterstitialPacing.Allows(who, Describe(kind))) return false;
         if (ServiceMode.AdsTakeNoTime)
         {
             interstitialsShown++;
+            InterstitialPacing.Shown();
             Log.Info($"{who}: {Describe(kind)} shown and closed at once");
             return true;
         }
@@ -76,6 +80,7 @@ public sealed class AdPlayer : Component
             return false;
         }
         Enqueue(kind, who, AdAnswer.Watch, null);
+        InterstitialPacing.Shown();
         return true;
     }
 
