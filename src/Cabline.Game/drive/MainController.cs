@@ -393,6 +393,7 @@ public sealed partial class MainController : Component
         waitPassWaitCour?.Stop();
         runSoundWaitCor?.Stop();
         checkPassWaitCor?.Stop();
+        Pause.Clear();
 
         currentTrain?.cabin.SetActive(false);
 

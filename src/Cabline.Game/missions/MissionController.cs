@@ -260,7 +260,7 @@ public sealed class MissionController : Component
         {
             Screens?.showScreen(ScreenState.MissionComplete);
             if (completedLabel != null) completedLabel.Text = Title(missionNum) + LanguageController.missionCompletedS[Lang];
-            Run?.stopTrainMotion();
+            Run?.Pause.Hold(PauseReason.MissionScreen);
         }
         var fanfare = Run?.endS;
         if (fanfare != null && !fanfare.IsPlaying) fanfare.Play();
@@ -273,7 +273,7 @@ public sealed class MissionController : Component
         Screens?.missionComplete?.SetActive(false);
         if (missionCount > 0 && records.Read(missionCount, scratch) && scratch.completed)
         {
-            Run?.startTrainMotion();
+            Run?.Pause.Release(PauseReason.MissionScreen);
             checkMission();
             return;
         }
@@ -285,7 +285,7 @@ public sealed class MissionController : Component
     public void missionNextHide()
     {
         Screens?.missionNext?.SetActive(false);
-        Run?.startTrainMotion();
+        Run?.Pause.Release(PauseReason.MissionScreen);
     }
 
     /// <summary>The game screen's mission button: the current mission in the dialog box, the train paused until it closes.</summary>
@@ -298,7 +298,7 @@ public sealed class MissionController : Component
             return;
         }
         ScreenController.showBoxState = ShowBox.ShowMission;
-        Run?.stopTrainMotion();
+        // The open box holds the train's pause until it closes.
         screens.showBox(Title(currentMission) + "\n" + Text(currentMission) + ".", false, false, true, false);
     }
 

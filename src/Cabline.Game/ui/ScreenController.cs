@@ -242,6 +242,8 @@ public sealed partial class ScreenController : Component
             layout?.SetActive(false);
         SetActive(missionComplete, false);
         SetActive(missionNext, false);
+        // Nothing that held the train's pause is open any more, and no run is on.
+        Run?.Pause.Clear();
 
         if (firstStart) return;
         Store.SetInt(StoreKeys.Start, 0);

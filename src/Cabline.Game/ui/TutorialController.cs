@@ -156,6 +156,8 @@ public sealed class TutorialController : Component
         control.SetAsLastSibling();
         endTutor = true;
         shownSteps.Add(currentTutor);
+        // Braking for a station and the emergency stop are taught with the train paused.
+        if (currentTutor is 6 or 7) Run?.Pause.Hold(PauseReason.TutorialStep);
     }
 
     private static SceneObject? FindTarget(ScreenController screens, string targetPanent, string targetName)
@@ -276,7 +278,7 @@ public sealed class TutorialController : Component
                 break;
             case 6 or 7:
                 var run = Run;
-                if (run != null) run.startTrainMotion();
+                if (run != null) run.Pause.Release(PauseReason.TutorialStep);
                 else Log.Info($"closeTutor: step {currentTutor}: no run controller to resume");
                 break;
         }
