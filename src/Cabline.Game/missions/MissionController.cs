@@ -271,6 +271,7 @@ public sealed class MissionController : Component
     public void missionCompletedHide()
     {
         Screens?.missionComplete?.SetActive(false);
+        ScreenController.ForgetScreen(ScreenState.MissionComplete);
         if (missionCount > 0 && records.Read(missionCount, scratch) && scratch.completed)
         {
             Run?.Pause.Release(PauseReason.MissionScreen);
@@ -285,6 +286,7 @@ public sealed class MissionController : Component
     public void missionNextHide()
     {
         Screens?.missionNext?.SetActive(false);
+        ScreenController.ForgetScreen(ScreenState.MissionNext);
         Run?.Pause.Release(PauseReason.MissionScreen);
     }
 

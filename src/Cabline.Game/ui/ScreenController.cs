@@ -319,22 +319,7 @@ public sealed partial class ScreenController : Component
     }
 
     /// <summary>Back from the shop to the screen it was opened from.</summary>
-    public void closeShop()
-    {
-        if (screens.Count < 2)
-        {
-            Log.Info($"closeShop: the screen history holds {screens.Count} entries; going to the start screen");
-            showScreen(ScreenState.StartScreen);
-            return;
-        }
-        var before = screens[^2];
-        showScreen(before switch
-        {
-            ScreenState.StartScreen => ScreenState.StartScreen,
-            ScreenState.ChooseScreen => ScreenState.ChooseScreen,
-            _ => ScreenState.GameScreen,
-        });
-    }
+    public void closeShop() => showScreen(ScreenUnder(ScreenState.ShopMenu));
 
     /// <summary>The mission list's buttons: shows the tapped mission's title and text in the dialog box.</summary>
     public void showMission()
