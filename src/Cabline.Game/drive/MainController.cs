@@ -393,7 +393,6 @@ public sealed partial class MainController : Component
         waitPassWaitCour?.Stop();
         runSoundWaitCor?.Stop();
         checkPassWaitCor?.Stop();
-        Pause.Clear();
 
         currentTrain?.cabin.SetActive(false);
 

@@ -25,7 +25,8 @@ public enum PauseReason
 /// leaves the train standing until the panel closes too. While any hold is taken, a step that
 /// sets the train free underneath (the doors' departure 1.5 s after closing) only changes the
 /// state the resume will return to: at the end of that frame the pause is put back.
-/// The run's end drops every hold without resuming (<see cref="Clear"/>).
+/// The start screen, which closes everything over the drive, drops every hold without resuming
+/// (<see cref="Clear"/>); a box still open when a run ends keeps holding the next run until it closes.
 /// </summary>
 public sealed class TrainPause
 {
@@ -60,7 +61,7 @@ public sealed class TrainPause
         run.startTrainMotion();
     }
 
-    /// <summary>The run ended: every hold goes, and nothing is resumed.</summary>
+    /// <summary>Everything over the drive was closed at once (the start screen): every hold goes, and nothing is resumed.</summary>
     public void Clear()
     {
         holders.Clear();

@@ -193,6 +193,8 @@ public sealed partial class ScreenController : Component
             case ScreenState.ChooseScreen:
                 SetActive(startScreen, false);
                 SetActive(shopMenu, false);
+                // The choice lies under the start screen, but a run started meanwhile hid it.
+                SetActive(chooseMenu, true);
                 break;
             case ScreenState.GameScreen:
                 SetActive(chooseMenu, false);
