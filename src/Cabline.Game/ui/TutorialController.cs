@@ -3,6 +3,7 @@ using Cabline.Game.Drive;
 using Cabline.Game.I18n;
 using Cabline.Game.Model;
 using Cabline.Platform;
+using static Cabline.Game.Model.Enums;
 
 namespace Cabline.Game.UI;
 
@@ -70,6 +71,38 @@ public sealed class TutorialController : Component
     protected override void OnEnable()
     {
         if (tutorText.Count == 0) tutorText = LanguageController.createTutorial();
+    }
+
+    protected override void Update() => ResumePendingChain();
+
+    /// <summary>The step of the chain 2–5 last brought back in this run (0: none yet).</summary>
+    private int resumedStep;
+
+    /// <summary>
+    /// Steps 2 to 5 come only chained after step 1, so a run that ends inside the chain (Back during
+    /// a pause or while one of them shows) leaves them pending behind a completed step 1, and
+    /// nothing would show them again. At the next run's matching moment the chain takes up again
+    /// from its first pending step, as if the step before had just been closed: steps 2 and 3 once
+    /// the doors stand open at a station, steps 4 and 5 once they have closed again there.
+    /// </summary>
+    private void ResumePendingChain()
+    {
+        if (currentTutorB || Store.GetInt(StoreKeys.Tutor(1)) != 1) return;
+        int pending = 0;
+        for (int step = 2; step <= 5 && pending == 0; step++)
+            if (Store.GetInt(StoreKeys.Tutor(step)) != 1) pending = step;
+        if (pending == 0 || pending == resumedStep) return;
+        var run = Run;
+        if (run?.currentTrain == null || !run.currentTrain.cabin.ActiveInHierarchy) return;
+        if (Screens?.tutorialMenu is not { ActiveSelf: false }) return;
+        bool due = pending <= 3 ? MainController.doorState == DoorState.Opened : run.stationDoors;
+        if (!due) return;
+
+        resumedStep = pending;
+        Log.Info($"tutorial: step {pending} is still pending behind step {pending - 1}; the chain takes up again");
+        currentTutor = pending - 1;
+        endTutor = true;
+        FollowUp();
     }
 
     /// <summary>Whether a tap on the overlay closes the step (the backdrop's button).</summary>
@@ -223,6 +256,7 @@ public sealed class TutorialController : Component
     public void closeTutor()
     {
         if (endTutor && currentTutor > 0) Store.SetInt(StoreKeys.Tutor(currentTutor), 1);
+        if (!endTutor) resumedStep = 0;   // the run's end: the next run may take the chain up again
         // The controls go home before the overlay hides, so they never pass through an inactive
         // parent (which would stop their tasks, such as a counter's roll).
         ReturnLiftedControls();
