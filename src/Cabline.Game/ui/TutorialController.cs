@@ -233,8 +233,13 @@ public sealed class TutorialController : Component
                     size = control2 * 1.4f;
                     break;
                 case 5 or 6:
-                    size = new Vector2(control2.X * 0.5f, control2.Y * 1.2f);
-                    position.Y -= 0.2f * position.Y;
+                    // The lever's rectangle is only the handle's travel; its housing, drawn over the
+                    // frame, reaches further. The frame goes round the whole drawn lever with an even
+                    // rim of a fifth of its width on every side, as wide as the doors' at step 1.
+                    var drawn = DrawnBounds(control);
+                    float rim = 0.2f * drawn.Width;
+                    size = new Vector2(drawn.Width + 2 * rim, drawn.Height + 2 * rim);
+                    position = drawn.Center - anchorPoint;
                     break;
                 case >= 7 and <= 9:
                     size = control2 * 1.3f;
@@ -245,6 +250,23 @@ public sealed class TutorialController : Component
         frame.SetAsLastSibling();
         addedObject = frame;
         addObj.Add(frame);
+    }
+
+    /// <summary>The screen rectangle that <paramref name="control"/> and the pictures below it cover.</summary>
+    public static RectF DrawnBounds(SceneObject control)
+    {
+        var own = control.GetComponent<UiRect>()!.ScreenRect;
+        float x0 = own.X, y0 = own.Y, x1 = own.XMax, y1 = own.YMax;
+        foreach (var o in control.SelfAndDescendants())
+        {
+            if (o == control || !o.ActiveSelf || o.GetComponent<UiImage>() == null || o.GetComponent<UiRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
+            x0 = Math.Min(x0, r.X);
+            y0 = Math.Min(y0, r.Y);
+            x1 = Math.Max(x1, r.XMax);
+            y1 = Math.Max(y1, r.YMax);
+        }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
     // ---- closing ----
