@@ -11,7 +11,8 @@ namespace Cabline.Game.Services;
 /// </summary>
 public static class InterstitialPacing
 {
-    private static double lastShownAt = double.NegativeInfinity;
+    /// <summary>Game time of the last interstitial shown; none yet in this launch.</summary>
+    private static double? lastShownAt;
 
     /// <summary>The least game time between two interstitials, in seconds.</summary>
     public static double MinGapSeconds => Math.Max(0, AppSettings.Current.GetDouble("interstitialMinDelaySeconds"));
@@ -19,7 +20,8 @@ public static class InterstitialPacing
     /// <summary>Whether an interstitial may show now; false (logged, naming <paramref name="who"/>) when the last one was too recent.</summary>
     public static bool Allows(string who, string what)
     {
-        double since = FrameClock.TimeExact - lastShownAt;
+        if (lastShownAt is not { } last) return true;
+        double since = FrameClock.TimeExact - last;
         if (since >= MinGapSeconds) return true;
         Log.Info($"{who}: {what} declined, {since:0.#} s since the last one (at least {MinGapSeconds:0.#} s)");
         return false;
@@ -28,5 +30,5 @@ public static class InterstitialPacing
     /// <summary>An interstitial has just been shown.</summary>
     public static void Shown() => lastShownAt = FrameClock.TimeExact;
 
-    public static void Reset() => lastShownAt = double.NegativeInfinity;
+    public static void Reset() => lastShownAt = null;
 }

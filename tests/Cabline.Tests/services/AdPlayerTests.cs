@@ -44,6 +44,11 @@ public sealed class AdPlayerTests
         Assert.False(AdPlayer.Showing);
         Assert.False(Overlay.ActiveSelf);
         Assert.Equal(1, GetMoney.countShow);
+        // The reward's box holds the train in its turn; closing it lets the train brake on.
+        var screens = MainController.instance!.screenController;
+        Assert.True(screens.boxWindow.ActiveSelf);
+        Assert.Equal(TrainState.StopAll, MainController.trainState);
+        screens.closeBox();
         Assert.Equal(TrainState.Stop, MainController.trainState);
     }
 
