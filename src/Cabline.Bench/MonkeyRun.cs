@@ -333,6 +333,9 @@ public sealed class InvariantChecker
         if (d != doors && !doorMoves[doors].Contains(d)) return ("doorState transitions", $"{doors} -> {d}");
         doors = d;
 
+        if (WayBackBroken(main) is { } noWay) return ("a way back to the start screen", noWay);
+        if (PauseBroken(main) is { } running) return ("the train paused while a panel view or dialog is open", running);
+
         var menu = main.screenController.tutorialMenu;
         bool open = menu.ActiveInHierarchy;
         if (tutorialWasOpen && !open)
@@ -342,5 +345,70 @@ public sealed class InvariantChecker
         }
         tutorialWasOpen = open;
         return null;
+    }
+
+    /// <summary>Names of the controls that lead back to the start screen, directly or by closing what lies over it.</summary>
+    private static readonly HashSet<string> wayBackNames = new(StringComparer.Ordinal)
+    {
+        "choose_back", "back_button", "missions_back", "shop_close", "share_close", "no", "yes", "close",
+        "missioncomplete_close", "missionnext_close", "panel_close", "panel_back", "tutor_back",
+        "alert_cancel", "alert_ok", "info_close", "ad_close",
+    };
+
+    private List<SceneObject> waysBack = new();
+
+    /// <summary>
+    /// Off the start screen, some control the player can see and reach (the topmost one at its
+    /// centre) leads back: a back or close button, or the control a tutorial step lifted. The cab
+    /// interface without a cab counts as no way on: its buttons drive a run that is not there.
+    /// </summary>
+    private string? WayBackBroken(MainController main)
+    {
+        var screens = main.screenController;
+        if (screens.startScreen.ActiveInHierarchy || Cabline.Game.Services.AdPlayer.Showing) return null;
+        bool cabShown = main.currentTrain?.cabin.ActiveInHierarchy == true;
+        bool overTheCab = !screens.chooseMenu.ActiveInHierarchy && !screens.shopMenu.ActiveInHierarchy && !screens.missionMenu.ActiveInHierarchy;
+        if (overTheCab && !cabShown) return "the game screen shows with no cab and no run";
+
+        if (AnyWayBack(screens)) return null;
+        // Overlays are made when first needed: look again before calling it broken.
+        waysBack = SceneManager.LiveRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => wayBackNames.Contains(o.Name)).ToList();
+        return AnyWayBack(screens) ? null : "no back or close control is visible and on top";
+    }
+
+    private bool AnyWayBack(Cabline.Game.UI.ScreenController screens)
+    {
+        foreach (var control in waysBack)
+            if (!control.IsDestroyed && Reachable(control)) return true;
+        // A tutorial step's lifted control is its way on.
+        if (screens.tutorialMenu.ActiveInHierarchy)
+            foreach (var lifted in screens.tutorialMenu.Children)
+                if (MonkeyRun.LiftedControlNames.Contains(lifted.Name) && Reachable(lifted)) return true;
+        return false;
+    }
+
+    private static bool Reachable(SceneObject control)
+    {
+        if (!control.ActiveInHierarchy || control.GetComponent<UiRect>() is not { } rect) return false;
+        var handler = Pointer.HandlerFor(Pointer.HitTest(rect.ScreenCenter));
+        return handler is Component c && (c.Owner == control || IsBelow(c.Owner, control));
+    }
+
+    private static bool IsBelow(SceneObject o, SceneObject ancestor)
+    {
+        for (var a = o.Parent; a != null; a = a.Parent)
+            if (a == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>During a run, every open panel view, box or mission screen holds the train paused.</summary>
+    private static string? PauseBroken(MainController main)
+    {
+        if (main.currentTrain?.cabin.ActiveInHierarchy != true) return null;
+        var screens = main.screenController;
+        var open = new[] { screens.prefsMenu, screens.boxWindow, screens.missionComplete, screens.missionNext }
+            .Where(layer => layer.ActiveInHierarchy).Select(layer => layer.Name).ToList();
+        if (open.Count == 0 || MainController.trainState == TrainState.StopAll) return null;
+        return $"{string.Join(", ", open)} open, trainState {MainController.trainState}";
     }
 }

@@ -274,6 +274,8 @@ public sealed class SoakPlayer
         string? close = ObjectPaths.Find("missionComplete") is { ActiveInHierarchy: true } ? "missionComplete/missioncomplete_close"
             : ObjectPaths.Find("missionNext") is { ActiveInHierarchy: true } ? "missionNext/missionnext_close"
             : ObjectPaths.Find("shopMenu") is { ActiveInHierarchy: true } ? "shopMenu/shop_close"
+            // A box left open (a purchase refused for lack of money) holds the train: answer No.
+            : ObjectPaths.Find("boxWindow") is { ActiveInHierarchy: true } ? "boxWindow/no"
             : null;
         if (close == null) return false;
         if (Pointer.IsDown) Release();   // one touch at a time: let go of the lever first

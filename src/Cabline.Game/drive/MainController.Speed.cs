@@ -249,6 +249,12 @@ public sealed partial class MainController
 
     // ---- pause and resume ----
 
+    private TrainPause? pause;
+
+    /// <summary>The holds on the train's pause: panels, boxes, mission screens and ads pause and resume through it.</summary>
+    public TrainPause Pause => pause ??= new TrainPause(this);
+
+    /// <summary>The pause itself: the state is remembered for the resume. Callers go through <see cref="Pause"/>.</summary>
     public void stopTrainMotion()
     {
         if (trainState != TrainState.StopAll) lastState = trainState;
@@ -258,6 +264,7 @@ public sealed partial class MainController
         StopSound(BrakingSound);
     }
 
+    /// <summary>The resume itself, back to the remembered state (a moving train brakes). Callers go through <see cref="Pause"/>.</summary>
     public void startTrainMotion()
     {
         trainState = lastState == TrainState.Move ? TrainState.Stop : lastState;

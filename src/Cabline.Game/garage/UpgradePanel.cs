@@ -10,8 +10,8 @@ namespace Cabline.Game.Garage;
 
 /// <summary>
 /// The views of the upgrade panel and the way between them: the category list, the three level
-/// lists, the wagon composition and the wagon purchase list. Any open view pauses the train;
-/// closing the panel resumes it.
+/// lists, the wagon composition and the wagon purchase list. Any open view holds the train's pause;
+/// closing the panel lets go of it (the train resumes unless a box or a screen still holds it).
 /// </summary>
 public static class UpgradePanel
 {
@@ -77,12 +77,12 @@ public static class UpgradePanel
         Pause(screens);
     }
 
-    private static void Pause(ScreenController screens) => RunOf(screens)?.stopTrainMotion();
+    private static void Pause(ScreenController screens) => RunOf(screens)?.Pause.Hold(PauseReason.PanelView);
 
     private static void ClosePanel(ScreenController screens)
     {
         screens.prefsMenu?.SetActive(false);
-        RunOf(screens)?.startTrainMotion();
+        RunOf(screens)?.Pause.Release(PauseReason.PanelView);
         if (Store.GetInt(StoreKeys.Tutor(10)) != 0) return;
         AnalyticsClient.LogEvent("Tutorial completed", new Dictionary<string, object> { ["TimeSpent"] = FrameClock.Time });
         var tutorial = screens.GetComponent<TutorialController>();

@@ -17,6 +17,8 @@ public sealed partial class LanguageController
     public static readonly string[] shareKmS = { "通过\n公里\n", "Passed\nkilometers\n" };
     public static readonly string[] shareS = { "我是火车司机！在应用程序中Cabline", "I am a the train driver! in app Cabline" };
     public static readonly string[] saveS = { "保存到图库", "Saved to gallery" };
+    public static readonly string[] sharedS = { "已分享", "Shared" };
+    public static readonly string[] shareFailedS = { "无法分享", "Could not share" };
 
     // Missions
     public static readonly string[] missionCompletedS = { "\n完成!", "\ncompleted!" };

@@ -60,6 +60,7 @@ public static class Localizator
     /// <summary>Forgets every row and language, then reads <paramref name="text"/> alone (null: no file).</summary>
     public static void LoadOnly(string? text)
     {
+        loggedMissing.Clear();
         translations = Array.Empty<Trans>();
         mLanguages = null;
         if (text != null) Parse(text);
@@ -68,6 +69,7 @@ public static class Localizator
     public static void Reset()
     {
         OnLanguageChanged = null;
+        loggedMissing.Clear();
         translations = Array.Empty<Trans>();
         mLanguages = null;
         ParseTranslations();
@@ -94,18 +96,29 @@ public static class Localizator
 
     /// <summary>
     /// The text of key <paramref name="s"/> in <paramref name="language"/> (<see cref="SystemLanguage.Unknown"/>:
-    /// the current language): the first row of that key that has a cell in that language's column;
-    /// the key itself when none has. A column whose header named no language never answers.
+    /// the current language): the first row of that key that has a cell in that language's column.
+    /// A language the file has no column for (a German or French desktop) reads the English column,
+    /// so a label shows English rather than its key; only a key that no row answers at all comes
+    /// back as itself, and the log names it once. A column whose header named no language never answers.
     /// </summary>
     public static string s(string s, SystemLanguage language = SystemLanguage.Unknown)
     {
         if (language == SystemLanguage.Unknown) language = GetLanguage();
-        if (language == SystemLanguage.Unknown) return s;
-        int i = GetLangIndex(language);
-        if (i < 0) return s;
-        foreach (var row in translations)
-            if (string.Equals(row.code, s, StringComparison.Ordinal) && i < row.val.Length) return row.val[i];
+        if (language != SystemLanguage.Unknown && Lookup(s, language) is { } text) return text;
+        if (language != SystemLanguage.English && Lookup(s, SystemLanguage.English) is { } english) return english;
+        if (loggedMissing.Add(s)) Log.Info($"{FileName}: no text for the key \"{s}\" in {language} or English; the key itself is shown");
         return s;
+    }
+
+    private static readonly HashSet<string> loggedMissing = new(StringComparer.Ordinal);
+
+    private static string? Lookup(string key, SystemLanguage language)
+    {
+        int i = GetLangIndex(language);
+        if (i < 0) return null;
+        foreach (var row in translations)
+            if (string.Equals(row.code, key, StringComparison.Ordinal) && i < row.val.Length) return row.val[i];
+        return null;
     }
 
     /// <summary>The texts of the first row of key <paramref name="s"/>; empty when there is none.</summary>

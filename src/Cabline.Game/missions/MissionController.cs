@@ -265,7 +265,7 @@ public sealed class MissionController : Component
         {
             Screens?.showScreen(ScreenState.MissionComplete);
             if (completedLabel != null) completedLabel.Text = Title(missionNum) + LanguageController.missionCompletedS[Lang];
-            Run?.stopTrainMotion();
+            Run?.Pause.Hold(PauseReason.MissionScreen);
         }
         var fanfare = Run?.endS;
         if (fanfare != null && !fanfare.IsPlaying) fanfare.Play();
@@ -276,9 +276,10 @@ public sealed class MissionController : Component
     public void missionCompletedHide()
     {
         Screens?.missionComplete?.SetActive(false);
+        ScreenController.ForgetScreen(ScreenState.MissionComplete);
         if (missionCount > 0 && records.Read(missionCount, scratch) && scratch.completed)
         {
-            Run?.startTrainMotion();
+            Run?.Pause.Release(PauseReason.MissionScreen);
             checkMission();
             return;
         }
@@ -290,7 +291,8 @@ public sealed class MissionController : Component
     public void missionNextHide()
     {
         Screens?.missionNext?.SetActive(false);
-        Run?.startTrainMotion();
+        ScreenController.ForgetScreen(ScreenState.MissionNext);
+        Run?.Pause.Release(PauseReason.MissionScreen);
     }
 
     /// <summary>The game screen's mission button: the current mission in the dialog box, the train paused until it closes.</summary>
@@ -303,7 +305,7 @@ public sealed class MissionController : Component
             return;
         }
         ScreenController.showBoxState = ShowBox.ShowMission;
-        Run?.stopTrainMotion();
+        // The open box holds the train's pause until it closes.
         screens.showBox(Title(currentMission) + "\n" + Text(currentMission) + ".", false, false, true, false);
     }
 

@@ -56,18 +56,22 @@ public sealed class AdPlayer : Component
         elapsed = 0;
         pausedDrive = false;
         interstitialsShown = rewardedWatched = rewardedClosed = 0;
+        InterstitialPacing.Reset();
         AdOverlayView.Reset();
     }
 
     /// <summary>
-    /// Shows an interstitial when it can: false (logged) while another ad is on show or waiting,
-    /// since an interstitial is never kept for later.
+    /// Shows an interstitial when it can: false (logged) within the least gap after the last one
+    /// (<see cref="InterstitialPacing"/>) or while another ad is on show or waiting, since an
+    /// interstitial is never kept for later.
     /// </summary>
     public static bool ShowInterstitial(AdKind kind, string who)
     {
+        if (!InterstitialPacing.Allows(who, Describe(kind))) return false;
         if (ServiceMode.AdsTakeNoTime)
         {
             interstitialsShown++;
+            InterstitialPacing.Shown();
             Log.Info($"{who}: {Describe(kind)} shown and closed at once");
             return true;
         }
@@ -77,6 +81,7 @@ public sealed class AdPlayer : Component
             return false;
         }
         Enqueue(kind, who, AdAnswer.Watch, null);
+        InterstitialPacing.Shown();
         return true;
     }
 
@@ -200,28 +205,16 @@ public sealed class AdPlayer : Component
         var run = MainController.instance;
         if (run?.currentTrain == null || !run.currentTrain.cabin.ActiveInHierarchy) return;
         if (MainController.trainState is not (TrainState.Move or TrainState.Stop)) return;
-        run.stopTrainMotion();
+        run.Pause.Hold(PauseReason.Ad);
         pausedDrive = true;
     }
 
+    /// <summary>The ad lets go of the train; it drives on unless a panel, a box or a screen still holds it.</summary>
     private static void ResumeDrive()
     {
         if (!pausedDrive) return;
         pausedDrive = false;
-        // Something else (a panel, a mission screen) may have taken the pause over meanwhile: it resumes then.
-        var run = MainController.instance;
-        if (run != null && MainController.trainState == TrainState.StopAll && run.currentTrain?.cabin.ActiveInHierarchy == true
-            && !AnotherPauseIsShowing(run))
-            run.startTrainMotion();
-    }
-
-    private static bool AnotherPauseIsShowing(MainController run)
-    {
-        var screens = run.screenController;
-        if (screens == null) return false;
-        return screens.prefsMenu is { ActiveSelf: true } || screens.missionComplete is { ActiveSelf: true }
-            || screens.missionNext is { ActiveSelf: true } || screens.boxWindow is { ActiveSelf: true }
-            || screens.tutorialMenu is { ActiveSelf: true };
+        MainController.instance?.Pause.Release(PauseReason.Ad);
     }
 
     private static string Describe(AdKind kind) => kind switch

@@ -31,16 +31,14 @@ public static class OmbrixLocator
 
 /// <summary>
 /// Our stand-in for the maker's mediation plugin: its videos and interstitials are played by the
-/// <see cref="AdPlayer"/>; it keeps its own least delay between two interstitials (the setting
-/// "interstitialMinDelaySeconds", in game time) and declines an interstitial asked for sooner.
+/// <see cref="AdPlayer"/>, which keeps the least delay between two interstitials (the setting
+/// "interstitialMinDelaySeconds", in game time) for every service alike and declines one asked for sooner.
 /// At its initialisation it starts the analytics client when the analytics option is on and a key
 /// is set. Every call is recorded in <see cref="AdRequestLog"/>.
 /// </summary>
 public sealed class OmbrixStandIn : IOmbrix
 {
     public const string ServiceName = "Ombrix";
-
-    private double lastInterstitialAt = double.NegativeInfinity;
 
     public OmbrixStandIn()
     {
@@ -51,9 +49,6 @@ public sealed class OmbrixStandIn : IOmbrix
         if (analytics && key.Length > 0) AnalyticsLoader.InitAnalytics(key);
         else Log.Info(analytics ? "Ombrix: no analytics key is set; analytics is not initialised" : "Ombrix: analytics is switched off");
     }
-
-    /// <summary>The least game time between two interstitials, in seconds.</summary>
-    public static double MinDelaySeconds => Math.Max(0, AppSettings.Current.GetDouble("interstitialMinDelaySeconds"));
 
     public bool IsRewardedVideoLoaded()
     {
@@ -79,13 +74,6 @@ public sealed class OmbrixStandIn : IOmbrix
     public void ShowInterstitial()
     {
         AdRequestLog.Record(ServiceName, "ShowInterstitial");
-        double now = FrameClock.TimeExact;
-        double since = now - lastInterstitialAt;
-        if (since < MinDelaySeconds)
-        {
-            Log.Info($"Ombrix: interstitial declined, {since:0.#} s since the last one (at least {MinDelaySeconds:0.#} s)");
-            return;
-        }
-        if (AdPlayer.ShowInterstitial(AdKind.Interstitial, ServiceName)) lastInterstitialAt = now;
+        AdPlayer.ShowInterstitial(AdKind.Interstitial, ServiceName);
     }
 }

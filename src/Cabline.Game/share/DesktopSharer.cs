@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Cabline.Game.I18n;
 using Cabline.Game.Services.Native;
 using Cabline.Platform;
 
@@ -10,7 +11,8 @@ namespace Cabline.Game.Share;
 /// <summary>
 /// The desktop's stand-in for the phone's share class: there is no share sheet, so "share" and
 /// "shareTexture" write the message (and the picture's path) to a small file in the data folder's
-/// outbox, show the picture with the desktop's viewer when a window is up, and tell the player.
+/// outbox, show the picture with the desktop's viewer when a window is up, and tell the player in
+/// the game's language whether it was shared (the file's path goes to the log, not to the notice).
 /// Class-wide state: the outbox entries of this launch (the newest <see cref="Kept"/>); <see cref="Reset"/> forgets them (the files stay).
 /// </summary>
 public sealed class DesktopSharer : INativeClass
@@ -61,14 +63,27 @@ public sealed class DesktopSharer : INativeClass
             picture = null;
         }
         string? file = WriteOutbox(message, picture);
-        if (file == null) return;
+        if (file == null)
+        {
+            Tell(shared: false);
+            return;
+        }
         written.Add(new Entry(file, message, picture));
+        bool shown = true;
         if (picture != null)
         {
-            if (FrameCapture.HasRenderer) DesktopOpener.Open(picture);
+            if (FrameCapture.HasRenderer) shown = DesktopOpener.Open(picture);
             else Log.Info($"Share: the picture is not shown in a run without a window: {picture}");
         }
-        Toasts.Show("Shared: " + file);
+        if (!shown) Log.Info($"Share: the picture could not be shown; the message stays in {file}");
+        Tell(shown);
+    }
+
+    /// <summary>The player's notice, in the game's language: shared, or could not be shared. Paths go to the log only.</summary>
+    private static void Tell(bool shared)
+    {
+        int lang = LanguageController.langNum;
+        Toasts.Show(shared ? LanguageController.sharedS[lang] : LanguageController.shareFailedS[lang]);
     }
 
     private static bool IsPictureInDataFolder(string path)

@@ -22,6 +22,7 @@ public sealed partial class ScreenController
     public void showBox(string text, bool yesButton, bool noButton, bool closeButton, bool advButton)
     {
         SetActive(boxWindow, true);
+        Run?.Pause.Hold(PauseReason.Dialog);
         windowYesButton?.SetActive(yesButton);
         windowAdvButton?.SetActive(advButton);
         SetYesPicture(advButton ? shopButton : okButton);
@@ -48,7 +49,13 @@ public sealed partial class ScreenController
     public void showBoxYes()
     {
         SetActive(boxWindow, false);
-        var state = showBoxState;
+        DispatchYes(showBoxState);
+        // An answer may open the box again (the no-money question): then it still holds the train.
+        ReleaseBoxPause();
+    }
+
+    private void DispatchYes(ShowBox state)
+    {
         switch (state)
         {
             case ShowBox.GetMoney:
@@ -85,17 +92,21 @@ public sealed partial class ScreenController
         else Log.Info($"showBoxYes: no {typeof(T).Name} to confirm {state}");
     }
 
-    /// <summary>Closes the box; closing the mission box of a run resumes the train.</summary>
+    /// <summary>
+    /// Closes the box and lets go of its hold on the train: closing the mission box of a run resumes
+    /// it, while a box opened over the upgrade panel leaves it paused until the panel closes.
+    /// </summary>
     public void closeBox()
     {
         SetActive(boxWindow, false);
-        if (showBoxState == ShowBox.ShowMission)
-        {
-            var run = Run;
-            if (run != null) run.startTrainMotion();
-            else Log.Info("closeBox: no run controller to resume");
-        }
         showBoxState = ShowBox.None;
+        ReleaseBoxPause();
+    }
+
+    private void ReleaseBoxPause()
+    {
+        if (boxWindow is { ActiveSelf: true }) return;
+        Run?.Pause.Release(PauseReason.Dialog);
     }
 
     /// <summary>The same as <see cref="closeBox"/>; the scene binds one name or the other.</summary>
@@ -106,6 +117,7 @@ public sealed partial class ScreenController
     {
         SetActive(boxWindow, false);
         if (showBoxState == ShowBox.NoMoney) GetMoney.confirmMoneyVideo();
+        ReleaseBoxPause();
     }
 
     /// <summary>Asks the ad plugin for an interstitial.</summary>

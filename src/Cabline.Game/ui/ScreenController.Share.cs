@@ -4,6 +4,7 @@ using Cabline.Game.Model;
 using Cabline.Game.Services;
 using Cabline.Game.Share;
 using Cabline.Platform;
+using static Cabline.Game.Model.Enums;
 using ShareComponent = Cabline.Game.Share.Share;
 
 namespace Cabline.Game.UI;
@@ -29,7 +30,11 @@ public sealed partial class ScreenController
         FillShareCard();
     }
 
-    public void ShareClose() => SetActive(shareMenu, false);
+    public void ShareClose()
+    {
+        SetActive(shareMenu, false);
+        ForgetScreen(ScreenState.ShareMenu);
+    }
 
     /// <summary>The store's search for the publisher's other apps.</summary>
     public void More() => ExternalLinks.Open(AppSettings.Current.GetString("storeSearchLink"), "the store search");

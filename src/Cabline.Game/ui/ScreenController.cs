@@ -193,6 +193,8 @@ public sealed partial class ScreenController : Component
             case ScreenState.ChooseScreen:
                 SetActive(startScreen, false);
                 SetActive(shopMenu, false);
+                // The choice lies under the start screen, but a run started meanwhile hid it.
+                SetActive(chooseMenu, true);
                 break;
             case ScreenState.GameScreen:
                 SetActive(chooseMenu, false);
@@ -242,6 +244,8 @@ public sealed partial class ScreenController : Component
             layout?.SetActive(false);
         SetActive(missionComplete, false);
         SetActive(missionNext, false);
+        // Nothing that held the train's pause is open any more, and no run is on.
+        Run?.Pause.Clear();
 
         if (firstStart) return;
         Store.SetInt(StoreKeys.Start, 0);
@@ -317,22 +321,7 @@ public sealed partial class ScreenController : Component
     }
 
     /// <summary>Back from the shop to the screen it was opened from.</summary>
-    public void closeShop()
-    {
-        if (screens.Count < 2)
-        {
-            Log.Info($"closeShop: the screen history holds {screens.Count} entries; going to the start screen");
-            showScreen(ScreenState.StartScreen);
-            return;
-        }
-        var before = screens[^2];
-        showScreen(before switch
-        {
-            ScreenState.StartScreen => ScreenState.StartScreen,
-            ScreenState.ChooseScreen => ScreenState.ChooseScreen,
-            _ => ScreenState.GameScreen,
-        });
-    }
+    public void closeShop() => showScreen(ScreenUnder(ScreenState.ShopMenu));
 
     /// <summary>The mission list's buttons: shows the tapped mission's title and text in the dialog box.</summary>
     public void showMission()

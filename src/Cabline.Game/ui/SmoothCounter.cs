@@ -39,8 +39,7 @@ public sealed class SmoothCounter : Component
     {
         StopTask(currentRoll);
         currentRoll = null;
-        // The distance is taken as a 32-bit float, as the label itself shows floats.
-        if (MathF.Abs((float)(current - value)) < 10f)
+        if (Math.Abs(current - value) < 10)
         {
             SetNumber(value);
             last = value;
@@ -62,9 +61,11 @@ public sealed class SmoothCounter : Component
         if (label != null) label.Text = Format(n);
     }
 
-    /// <summary>The label text of a value: as a 32-bit float, rounded half to even, in the float's default form.</summary>
-    public static string Format(long n) =>
-        MathF.Round((float)n, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The label text of a value: its exact digits. A 32-bit float would show 123456789 as
+    /// 123456790 and two billion as 2E+09, so the wallet would not read what it holds.
+    /// </summary>
+    public static string Format(long n) => n.ToString(CultureInfo.InvariantCulture);
 
     private IEnumerator<Wait?> Roll()
     {

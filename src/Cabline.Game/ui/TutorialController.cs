@@ -3,6 +3,7 @@ using Cabline.Game.Drive;
 using Cabline.Game.I18n;
 using Cabline.Game.Model;
 using Cabline.Platform;
+using static Cabline.Game.Model.Enums;
 
 namespace Cabline.Game.UI;
 
@@ -70,6 +71,38 @@ public sealed class TutorialController : Component
     protected override void OnEnable()
     {
         if (tutorText.Count == 0) tutorText = LanguageController.createTutorial();
+    }
+
+    protected override void Update() => ResumePendingChain();
+
+    /// <summary>The step of the chain 2–5 last brought back in this run (0: none yet).</summary>
+    private int resumedStep;
+
+    /// <summary>
+    /// Steps 2 to 5 come only chained after step 1, so a run that ends inside the chain (Back during
+    /// a pause or while one of them shows) leaves them pending behind a completed step 1, and
+    /// nothing would show them again. At the next run's matching moment the chain takes up again
+    /// from its first pending step, as if the step before had just been closed: steps 2 and 3 once
+    /// the doors stand open at a station, steps 4 and 5 once they have closed again there.
+    /// </summary>
+    private void ResumePendingChain()
+    {
+        if (currentTutorB || Store.GetInt(StoreKeys.Tutor(1)) != 1) return;
+        int pending = 0;
+        for (int step = 2; step <= 5 && pending == 0; step++)
+            if (Store.GetInt(StoreKeys.Tutor(step)) != 1) pending = step;
+        if (pending == 0 || pending == resumedStep) return;
+        var run = Run;
+        if (run?.currentTrain == null || !run.currentTrain.cabin.ActiveInHierarchy) return;
+        if (Screens?.tutorialMenu is not { ActiveSelf: false }) return;
+        bool due = pending <= 3 ? MainController.doorState == DoorState.Opened : run.stationDoors;
+        if (!due) return;
+
+        resumedStep = pending;
+        Log.Info($"tutorial: step {pending} is still pending behind step {pending - 1}; the chain takes up again");
+        currentTutor = pending - 1;
+        endTutor = true;
+        FollowUp();
     }
 
     /// <summary>Whether a tap on the overlay closes the step (the backdrop's button).</summary>
@@ -156,6 +189,8 @@ public sealed class TutorialController : Component
         control.SetAsLastSibling();
         endTutor = true;
         shownSteps.Add(currentTutor);
+        // Braking for a station and the emergency stop are taught with the train paused.
+        if (currentTutor is 6 or 7) Run?.Pause.Hold(PauseReason.TutorialStep);
     }
 
     private static SceneObject? FindTarget(ScreenController screens, string targetPanent, string targetName)
@@ -198,8 +233,13 @@ public sealed class TutorialController : Component
                     size = control2 * 1.4f;
                     break;
                 case 5 or 6:
-                    size = new Vector2(control2.X * 0.5f, control2.Y * 1.2f);
-                    position.Y -= 0.2f * position.Y;
+                    // The lever's rectangle is only the handle's travel; its housing, drawn over the
+                    // frame, reaches further. The frame goes round the whole drawn lever with an even
+                    // rim of a fifth of its width on every side, as wide as the doors' at step 1.
+                    var drawn = DrawnBounds(control);
+                    float rim = 0.2f * drawn.Width;
+                    size = new Vector2(drawn.Width + 2 * rim, drawn.Height + 2 * rim);
+                    position = drawn.Center - anchorPoint;
                     break;
                 case >= 7 and <= 9:
                     size = control2 * 1.3f;
@@ -212,6 +252,23 @@ public sealed class TutorialController : Component
         addObj.Add(frame);
     }
 
+    /// <summary>The screen rectangle that <paramref name="control"/> and the pictures below it cover.</summary>
+    public static RectF DrawnBounds(SceneObject control)
+    {
+        var own = control.GetComponent<UiRect>()!.ScreenRect;
+        float x0 = own.X, y0 = own.Y, x1 = own.XMax, y1 = own.YMax;
+        foreach (var o in control.SelfAndDescendants())
+        {
+            if (o == control || !o.ActiveSelf || o.GetComponent<UiImage>() == null || o.GetComponent<UiRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
+            x0 = Math.Min(x0, r.X);
+            y0 = Math.Min(y0, r.Y);
+            x1 = Math.Max(x1, r.XMax);
+            y1 = Math.Max(y1, r.YMax);
+        }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
     // ---- closing ----
 
     /// <summary>
@@ -221,6 +278,7 @@ public sealed class TutorialController : Component
     public void closeTutor()
     {
         if (endTutor && currentTutor > 0) Store.SetInt(StoreKeys.Tutor(currentTutor), 1);
+        if (!endTutor) resumedStep = 0;   // the run's end: the next run may take the chain up again
         // The controls go home before the overlay hides, so they never pass through an inactive
         // parent (which would stop their tasks, such as a counter's roll).
         ReturnLiftedControls();
@@ -276,7 +334,7 @@ public sealed class TutorialController : Component
                 break;
             case 6 or 7:
                 var run = Run;
-                if (run != null) run.startTrainMotion();
+                if (run != null) run.Pause.Release(PauseReason.TutorialStep);
                 else Log.Info($"closeTutor: step {currentTutor}: no run controller to resume");
                 break;
         }

@@ -95,6 +95,31 @@ public sealed class MonkeyTests : IDisposable
         Assert.Equal("wagons never below the train's start", checker.Check()?.invariant);
     }
 
+    /// <summary>The two invariants of the screens: the cab interface with no cab has no way on; an open panel view or box with a free train is not paused.</summary>
+    [Theory]
+    [InlineData("cab hidden", "a way back to the start screen")]
+    [InlineData("panel open", "the train paused while a panel view or dialog is open")]
+    [InlineData("box open", "the train paused while a panel view or dialog is open")]
+    [InlineData("panel opened through its button", null)]
+    public void A_screen_without_a_way_on_or_a_free_train_under_a_panel_is_reported(string situation, string? invariant)
+    {
+        Boot();
+        var main = MainController.GetInstance();
+        main.screenController.StartGame();
+        main.setTrain(1);
+        Engine.RunFrame();
+        var checker = new InvariantChecker();
+        Assert.Null(checker.Check());
+        switch (situation)
+        {
+            case "cab hidden": main.currentTrain!.cabin.SetActive(false); break;
+            case "panel open": main.screenController.prefsMenu.SetActive(true); break;
+            case "box open": main.screenController.boxWindow.SetActive(true); break;
+            default: main.screenController.showCategory(10); break;
+        }
+        Assert.Equal(invariant, checker.Check()?.invariant);
+    }
+
     private void Boot()
     {
         Startup.Boot(new LaunchOptions { Headless = true, DataDir = Path.Combine(root, "boot"), Seed = 1 });

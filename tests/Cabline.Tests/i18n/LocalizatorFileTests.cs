@@ -31,14 +31,16 @@ public sealed class LocalizatorFileTests : IDisposable
         // A header that begins with a tab loses it: "English" becomes the title and every column moves left.
         { "\tEnglish\tRussian\nhello\tHello\tПривет\n", "Russian", "hello", "Hello" },
         { "\tEnglish\tRussian\nhello\tHello\tПривет\n", "English", "hello", "hello" },
-        // A misspelt first language is English; a misspelt later one answers nothing.
+        // A misspelt first language is English; a misspelt later one answers nothing, so its
+        // language reads the English column.
         { "title\tEnglsh\tRussian\nhello\tHello\tПривет\n", "English", "hello", "Hello" },
-        { "title\tEnglish\tRusian\nhello\tHello\tПривет\n", "Russian", "hello", "hello" },
+        { "title\tEnglish\tRusian\nhello\tHello\tПривет\n", "Russian", "hello", "Hello" },
         { "title\t  english \tRUSSIAN\nhello\tHello\tПривет\n", "Russian", "hello", "Привет" },
-        // The header's misspelt column is no column for a device language that is not in the list either.
-        { "title\tEnglish\tRusian\nhello\tHello\tПривет\n", "Hindi", "hello", "hello" },
-        // A row with fewer cells than languages shows the key for the missing column.
-        { Header + "hello\tHello\n", "Russian", "hello", "hello" },
+        // The header's misspelt column is no column for a device language that is not in the list
+        // either: it reads English.
+        { "title\tEnglish\tRusian\nhello\tHello\tПривет\n", "Hindi", "hello", "Hello" },
+        // A row with fewer cells than languages reads English for the missing column.
+        { Header + "hello\tHello\n", "Russian", "hello", "Hello" },
         { Header + "hello\tHello\n", "English", "hello", "Hello" },
         // ... and a later row of the same key may answer for it.
         { Header + "hello\tHello\nhello\tHi\tПривет\n", "Russian", "hello", "Привет" },
@@ -57,7 +59,10 @@ public sealed class LocalizatorFileTests : IDisposable
         { "", "English", "hello", "hello" },
         // Keys compare exactly.
         { Header + "hello\tHello\tПривет\n", "English", "Hello", "Hello" },
-        { Header + "hello\tHello\tПривет\n", "Chinese", "hello", "hello" },
+        // A language without a column reads English; a file without English shows the key.
+        { Header + "hello\tHello\tПривет\n", "Chinese", "hello", "Hello" },
+        { Header + "hello\tHello\tПривет\n", "French", "hello", "Hello" },
+        { "title\tRussian\tGerman\nhello\tПривет\tHallo\n", "French", "hello", "hello" },
     };
 
     [Theory]

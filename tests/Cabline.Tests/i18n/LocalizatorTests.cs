@@ -64,7 +64,11 @@ public sealed class LocalizatorTests : IDisposable
     public void A_lookup_in_a_named_language_ignores_the_current_one()
     {
         Assert.Equal("Hello world", Localizator.s("hello", SystemLanguage.English));
-        Assert.Equal("hello", Localizator.s("hello", SystemLanguage.German));
+        Localizator.LocalizatorSetEnglish();
+        Assert.Equal("привет, мир", Localizator.s("hello", SystemLanguage.Russian));
+        // A named language without a column reads English, not the current language.
+        Localizator.LocalizatorSetRussian();
+        Assert.Equal("Hello world", Localizator.s("hello", SystemLanguage.German));
     }
 
     [Fact]
@@ -199,6 +203,35 @@ public sealed class LocalizatorTests : IDisposable
         var image = o.AddComponent<UiImage>();
         o.AddComponent(new LocalizeImage { mLanguagesInternal = null, mSpritesInternal = null, DefaultSprite = Sprite.Whole("d", new Texture(1, 1)) });
         Assert.Equal("d", image.Sprite?.Name);
+    }
+
+    /// <summary>
+    /// A desktop in a language the packaged file has no column for: the start screen's language
+    /// button, its hint and the share card's caption read English in their letter case, never their keys.
+    /// </summary>
+    [Theory]
+    [InlineData("French")]
+    [InlineData("German")]
+    [InlineData("Spanish")]
+    [InlineData("Japanese")]
+    public void A_language_without_a_column_shows_the_packaged_English_texts(string device)
+    {
+        Localizator.Reset();
+        DeviceLanguage.Name = device;
+        Assert.Equal("English", LabelFor("language_button").Text);
+        Assert.Equal("Change language", LabelFor("language_hint", LocalizeText.CaseType.Capitalize).Text);
+        Assert.Equal("MY TOTALS", LabelFor("share_caption", LocalizeText.CaseType.Uppercase).Text);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("no text for the key", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_key_no_row_holds_is_logged_once_by_name()
+    {
+        DeviceLanguage.Name = "French";
+        LabelFor("no_such_key");
+        LabelFor("no_such_key");
+        Localizator.LocalizatorSetEnglish();
+        Assert.Single(Log.Lines, l => l.Contains("\"no_such_key\"", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -45,6 +45,11 @@ public sealed class AdPlayerTests
         Assert.False(AdPlayer.Showing);
         Assert.False(Overlay.ActiveSelf);
         Assert.Equal(1, GetMoney.countShow);
+        // The reward's box holds the train in its turn; closing it lets the train brake on.
+        var screens = MainController.instance!.screenController;
+        Assert.True(screens.boxWindow.ActiveSelf);
+        Assert.Equal(TrainState.StopAll, MainController.trainState);
+        screens.closeBox();
         Assert.Equal(TrainState.Stop, MainController.trainState);
     }
 
@@ -125,22 +130,38 @@ public sealed class AdPlayerTests
         Assert.Equal(calls, got.Count);
     }
 
-    [Fact]
-    public void The_plugin_keeps_its_own_least_delay_between_interstitials()
+    /// <summary>
+    /// Two interstitials asked for through any two paths: the second shows only once the least gap
+    /// (30 s of game time) has passed since the first one shown, whoever asked.
+    /// </summary>
+    [Theory]
+    [InlineData("plugin", "plugin")]
+    [InlineData("plugin", "ad layer")]
+    [InlineData("ad layer", "plugin")]
+    [InlineData("ad layer", "ad layer")]
+    [InlineData("ad layer", "ad layer video")]
+    public void One_least_gap_holds_between_any_two_interstitials_whichever_path_asks(string first, string second)
     {
         ServiceScene.Load();
-        var plugin = OmbrixLocator.getPlugin();
-        plugin.ShowInterstitial();
-        ServiceScene.Seconds(29f);
-        plugin.ShowInterstitial();
+        void Ask(string path)
+        {
+            switch (path)
+            {
+                case "plugin": OmbrixLocator.getPlugin().ShowInterstitial(); break;
+                case "ad layer": AdService.interstitial(); break;
+                default: AdService.interstitialVideo(); break;
+            }
+        }
+        Ask(first);
         Assert.Equal(1, AdPlayer.interstitialsShown);
-        // The ad layer's own interstitials do not wait for it.
-        AdService.interstitial();
+        ServiceScene.Seconds(3f);
+        Ask(second);
+        Assert.Equal(1, AdPlayer.interstitialsShown);
+        Assert.Contains(Log.Lines, l => l.Contains("declined", StringComparison.Ordinal));
+        ServiceScene.Seconds(27.1f);
+        Ask(second);
         Assert.Equal(2, AdPlayer.interstitialsShown);
-        ServiceScene.Seconds(1.1f);
-        plugin.ShowInterstitial();
-        Assert.Equal(3, AdPlayer.interstitialsShown);
-        Assert.Equal(3, AdRequestLog.Requests.Count(r => r.op == "ShowInterstitial"));
+        Assert.Equal(3, AdRequestLog.InterstitialCount);
     }
 
     [Fact]

@@ -102,6 +102,31 @@ public sealed class ShareFlowTests : IDisposable
         Assert.Equal(new[] { entry.picture }, opened);
     }
 
+    /// <summary>
+    /// The notice after a share is the game's own text, in its language: shared when the outbox took
+    /// the message and the picture was shown, could not be shared when either failed. The outbox
+    /// path goes to the log and never onto the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("opener starts", true)]
+    [InlineData("opener fails", false)]
+    [InlineData("outbox blocked", false)]
+    public void The_share_notice_says_in_the_games_language_whether_it_was_shared(string situation, bool shared)
+    {
+        if (situation == "opener fails") DesktopOpener.Launcher = _ => false;
+        if (situation == "outbox blocked") File.WriteAllText(Path.Combine(folder, DesktopSharer.OutboxFolder), "");
+
+        scene.Screen.Share("Share");
+        UiTestScene.Frames(3);
+
+        int lang = LanguageController.langNum;
+        var expected = shared ? LanguageController.sharedS[lang] : LanguageController.shareFailedS[lang];
+        Assert.Equal(new[] { expected }, AndroidExtras.Toasts);
+        Assert.DoesNotContain(AndroidExtras.Toasts, t => t.Contains('/') || t.Contains("outbox", StringComparison.Ordinal));
+        if (situation != "outbox blocked")
+            Assert.Contains(Log.Lines, l => l.Contains(DesktopSharer.OutboxFolder + "/share-", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Two_shares_in_a_row_are_captured_and_shared_independently()
     {

@@ -250,9 +250,49 @@ public sealed class ScreenControllerTests
     public void Closing_the_shop_returns_to_the_screen_it_was_opened_from(ScreenState from, string[] expectedActive)
     {
         var s = UiTestScene.Load();
-        if (from != ScreenState.StartScreen) s.Screen.showScreen(ScreenState.ChooseScreen);
-        if (from == ScreenState.GameScreen) s.Screen.showScreen(ScreenState.GameScreen);
+        if (from == ScreenState.ChooseScreen) s.Screen.showScreen(ScreenState.ChooseScreen);
+        if (from == ScreenState.GameScreen)
+        {
+            SettingsStore.Current.SetInt(StoreKeys.Tutor(1), 1);
+            s.StartRun(1);
+        }
         s.Screen.showShop();
+
+        s.Screen.closeShop();
+
+        Assert.Equal(expectedActive, ActiveLayers(s));
+        Assert.Equal(from, ScreenController.screens[^1]);
+    }
+
+    /// <summary>
+    /// The shop's close goes to the screen the shop was opened over: mission screens that came and
+    /// went over the shop meanwhile leave the history, and a game screen whose run has ended is no
+    /// screen to return to.
+    /// </summary>
+    [Theory]
+    [InlineData(ScreenState.StartScreen, true, new[] { "startScreen", "chooseMenu" })]
+    [InlineData(ScreenState.ChooseScreen, true, new[] { "chooseMenu" })]
+    [InlineData(ScreenState.GameScreen, true, new string[0])]
+    [InlineData(ScreenState.StartScreen, false, new[] { "startScreen", "chooseMenu" })]
+    public void Closing_the_shop_after_mission_screens_over_it_returns_where_it_was_opened(ScreenState from, bool missionScreensClosed, string[] expectedActive)
+    {
+        var s = UiTestScene.Load();
+        if (from == ScreenState.ChooseScreen) s.Screen.showScreen(ScreenState.ChooseScreen);
+        if (from == ScreenState.GameScreen)
+        {
+            SettingsStore.Current.SetInt(StoreKeys.Tutor(1), 1);
+            s.StartRun(1);
+        }
+        s.Screen.showShop();
+        s.Screen.showScreen(ScreenState.MissionComplete);
+        s.Screen.showScreen(ScreenState.MissionNext);
+        if (missionScreensClosed)
+        {
+            ScreenController.ForgetScreen(ScreenState.MissionComplete);
+            ScreenController.ForgetScreen(ScreenState.MissionNext);
+            s.Layers.missionComplete.SetActive(false);
+            s.Layers.missionNext.SetActive(false);
+        }
 
         s.Screen.closeShop();
 
@@ -278,23 +318,34 @@ public sealed class ScreenControllerTests
         Assert.Equal("question", ScreenController.windowText!.Text);
     }
 
+    /// <summary>
+    /// Every box holds the train while it is open; closing it resumes the train only when nothing
+    /// else holds it: the mission box of a run resumes, a box over the upgrade panel leaves the train
+    /// paused until the panel closes.
+    /// </summary>
     [Theory]
-    [InlineData(ShowBox.ShowMission, true)]
-    [InlineData(ShowBox.BuyEngine, false)]
-    public void Closing_the_mission_box_resumes_the_train_and_no_other(ShowBox state, bool resumes)
+    [InlineData(ShowBox.ShowMission, false, true)]
+    [InlineData(ShowBox.ShowMission, true, false)]
+    [InlineData(ShowBox.BuyEngine, true, false)]
+    [InlineData(ShowBox.None, true, false)]
+    public void Closing_a_box_resumes_the_train_only_when_nothing_else_holds_it(ShowBox state, bool overThePanel, bool resumes)
     {
         var s = UiTestScene.Load();
         SettingsStore.Current.SetInt(StoreKeys.Tutor(1), 1);
         s.StartRun();
-        MainController.trainState = TrainState.Stop;
-        s.Main.stopTrainMotion();
+        MainController.trainState = TrainState.Move;
+        if (overThePanel) s.Screen.showCategory(1);
         ScreenController.showBoxState = state;
         s.Screen.showBox("m", false, false, true, false);
+        Assert.Equal(TrainState.StopAll, MainController.trainState);
 
         s.Screen.closeBoxOk();
 
         Assert.False(s.Layers.boxWindow.ActiveSelf);
         Assert.Equal(ShowBox.None, ScreenController.showBoxState);
         Assert.Equal(resumes ? TrainState.Stop : TrainState.StopAll, MainController.trainState);
+        if (!overThePanel) return;
+        s.Screen.showCategory(0);
+        Assert.Equal(TrainState.Stop, MainController.trainState);
     }
 }

@@ -161,9 +161,35 @@ public sealed class SmoothCounterTests
     [InlineData(3000, "3000")]
     [InlineData(-1500, "-1500")]
     [InlineData(1234567, "1234567")]
-    [InlineData(16777217, "16777216")]   // a 32-bit float has no odd numbers this large
-    public void The_text_is_the_value_as_a_32_bit_float(long value, string text)
+    [InlineData(16777217, "16777217")]
+    [InlineData(123456789, "123456789")]
+    [InlineData(2000000000, "2000000000")]
+    [InlineData(1999999999, "1999999999")]
+    [InlineData(-2147483648, "-2147483648")]
+    public void The_text_is_the_exact_integer_in_plain_digits(long value, string text)
     {
         Assert.Equal(text, SmoothCounter.Format(value));
+    }
+
+    /// <summary>Every frame of a roll to a large amount shows the exact number the counter holds, in digits only.</summary>
+    [Theory]
+    [InlineData(0, 2000000000)]
+    [InlineData(3000, 123456789)]
+    [InlineData(2000000000, 1999999000)]
+    public void A_roll_between_large_amounts_shows_exact_digits_at_every_step(long from, long to)
+    {
+        var rig = new Rig("countmoney");
+        rig.Counter.SetNumber(from);
+        rig.Counter.last = rig.Counter.target = from;
+
+        rig.Counter.number = to;
+        for (int step = 1; step <= SmoothCounter.RollFrames; step++)
+        {
+            Assert.Matches("^-?[0-9]+$", rig.Text);
+            long expected = (long)Math.Truncate(step / (double)SmoothCounter.RollFrames * (to - from) + from);
+            Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text);
+            UiTestScene.Frames(1);
+        }
+        Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text);
     }
 }

@@ -72,34 +72,22 @@ public sealed class TutorialControllerTests
     }
 
     [Theory]
-    [InlineData(1, "doors", 1.4f, 1.4f, false)]
-    [InlineData(4, "beep", 1.4f, 1.4f, false)]
-    [InlineData(5, "speed_slider", 0.5f, 1.2f, true)]
-    [InlineData(6, "speed_slider", 0.5f, 1.2f, true)]
-    [InlineData(7, "stop_button", 1.3f, 1.3f, false)]
-    [InlineData(9, "setprefs", 1.3f, 1.3f, false)]
-    public void The_highlight_frame_is_sized_from_the_control_for_each_step(int step, string target, float wide, float tall, bool shifted)
+    [InlineData(1, "doors", 1.4f, 1.4f)]
+    [InlineData(4, "beep", 1.4f, 1.4f)]
+    [InlineData(7, "stop_button", 1.3f, 1.3f)]
+    [InlineData(9, "setprefs", 1.3f, 1.3f)]
+    public void The_highlight_frame_is_sized_from_the_control_for_each_step(int step, string target, float wide, float tall)
     {
-        var s = Fresh();
-        s.StartRun(1);
-        s.Tutorial.endTutor = false;
-        s.Tutorial.closeTutor();
-        var control = s.Find(s.Cabin(1), target);
+        var (s, control, frame) = ShowFramed(step, target);
         var size = SFun.getSizeSceneObject(control);
         var centre = control.GetComponent<UiRect>()!.ScreenCenter;
 
-        s.Tutorial.showTutor(step, "t", "cabin1", target);
-
-        var frame = Assert.Single(s.Tutorial.addObj);
         Assert.Same(frame, s.Tutorial.addedObject);
-        var rect = frame.GetComponent<UiRect>()!;
-        var r = rect.ScreenRect;
+        var r = frame.GetComponent<UiRect>()!.ScreenRect;
         Assert.Equal(size.X * wide, r.Width, 2);
         Assert.Equal(size.Y * tall, r.Height, 2);
-        var screenCentre = new Vector2(960, 540);
-        var expectedCentre = shifted ? centre with { Y = screenCentre.Y + 0.8f * (centre.Y - screenCentre.Y) } : centre;
-        Assert.Equal(expectedCentre.X, r.Center.X, 2);
-        Assert.Equal(expectedCentre.Y, r.Center.Y, 2);
+        Assert.Equal(centre.X, r.Center.X, 2);
+        Assert.Equal(centre.Y, r.Center.Y, 2);
         // The control is drawn above its frame and the backdrop.
         Assert.True(frame.GetSiblingIndex() < control.GetSiblingIndex());
         Assert.Equal(s.Layers.tutorialMenu.Children.Count - 1, control.GetSiblingIndex());
@@ -107,6 +95,42 @@ public sealed class TutorialControllerTests
         s.Tutorial.closeTutor();
         Assert.True(frame.IsDestroyed);
         Assert.Null(s.Tutorial.addedObject);
+    }
+
+    /// <summary>
+    /// The control is drawn over its frame, so only the frame's rim outside what the control draws
+    /// glows: every framed step leaves a rim on all four sides, the tall speed lever (steps 5 and 6,
+    /// whose housing reaches beyond its rectangle) included, with an even rim as wide as the doors' at step 1.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "doors")]
+    [InlineData(3, "doors")]
+    [InlineData(4, "beep")]
+    [InlineData(5, "speed_slider")]
+    [InlineData(6, "speed_slider")]
+    [InlineData(7, "stop_button")]
+    [InlineData(8, "doors")]
+    [InlineData(9, "setprefs")]
+    public void The_frame_shows_a_rim_around_its_control_on_every_side(int step, string target)
+    {
+        var (_, control, frame) = ShowFramed(step, target);
+        var c = TutorialController.DrawnBounds(control);
+        var f = frame.GetComponent<UiRect>()!.ScreenRect;
+        float least = 0.1f * Math.Min(c.Width, c.Height);
+        var rims = new[] { c.X - f.X, f.XMax - c.XMax, c.Y - f.Y, f.YMax - c.YMax };
+        Assert.All(rims, rim => Assert.True(rim >= least, $"step {step}: rims {string.Join(", ", rims)} around {c}"));
+        if (target == "speed_slider") Assert.All(rims, rim => Assert.Equal(0.2f * c.Width, rim, 2));
+    }
+
+    private static (UiTestScene s, SceneObject control, SceneObject frame) ShowFramed(int step, string target)
+    {
+        var s = Fresh();
+        s.StartRun(1);
+        s.Tutorial.endTutor = false;
+        s.Tutorial.closeTutor();
+        var control = s.Find(s.Cabin(1), target);
+        s.Tutorial.showTutor(step, "t", "cabin1", target);
+        return (s, control, Assert.Single(s.Tutorial.addObj));
     }
 
     [Theory]
