@@ -17,6 +17,7 @@ public static class Engine
         FrameClock.BeginFrame();
         SceneManager.StepLoading();
         Keyboard.BeginFrame();
+        Gamepad.BeginFrame();
         Pointer.BeginFrame();
         Lifecycle.RunStarts();
         Pointer.DispatchQueued();
@@ -54,6 +55,10 @@ public static class Engine
         SceneManager.Reset();
         FrameClock.Reset();
         Keyboard.Reset();
+        Gamepad.Reset();
+        InputRoute.Reset();
+        HelpList.Reset();
+        FocusRing.Reset();
         Pointer.Reset();
         Application.Reset();
         SharedRandom.Reset();
