@@ -44,7 +44,8 @@ public sealed class MainSceneDefinition : ISceneDefinition
         controllerObject.AddComponent<LanguageController>();
         controllerObject.AddComponent<GetMoney>();
         controllerObject.AddComponent<AndroidExtras>();
-        controllerObject.AddComponent<CabKeyboard>();
+        controllerObject.AddComponent<Cabline.Game.Input.CabInput>();
+        controllerObject.AddComponent<Cabline.Game.Input.MenuInput>();
         main.audios = BuildAudios(controllerObject, GameKit.Sounds);
         yield return 0.88f;
 

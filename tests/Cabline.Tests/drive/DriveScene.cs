@@ -42,7 +42,7 @@ internal sealed class DriveScene : ISceneDefinition
     public MainController Main = null!;
     public ScreenController Screen = null!;
     public TutorialController Tutorial = null!;
-    public CabKeyboard Keys = null!;
+    public Cabline.Game.Input.CabInput Keys = null!;
     public readonly Dictionary<int, SceneObject> Cabins = new();
 
     /// <summary>Builds the scene, makes it live and runs the first two frames (start-up settles).</summary>
@@ -171,7 +171,7 @@ internal sealed class DriveScene : ISceneDefinition
         Tutorial = Controller.AddComponent<TutorialController>();
         Controller.AddComponent<MissionController>();
         Controller.AddComponent<Buyer>();
-        Keys = Controller.AddComponent<CabKeyboard>();
+        Keys = Controller.AddComponent<Cabline.Game.Input.CabInput>();
 
         Screen.startScreen = startScreen;
         Screen.chooseMenu = chooseMenu;
