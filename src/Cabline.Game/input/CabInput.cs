@@ -17,6 +17,7 @@ public sealed class CabInput : Component
 
     private MainController? main;
     private SceneObject? stopPressed;
+    private bool triggerWasPressed;
     private readonly KeyboardLeverHand keyboardHand = new();
 
     protected override void Awake() => main = Owner.GetComponent<MainController>();
@@ -39,30 +40,40 @@ public sealed class CabInput : Component
         }
 
         if (InputBindings.WentDown(PlayerAction.EmergencyStop) && stopPressed == null && InputRoute.Press(cab.emergencyStop))
+        {
             stopPressed = cab.emergencyStop;
-        if (InputBindings.WentDown(PlayerAction.Horn)) InputRoute.Tap(cab.beep);
-        if (InputBindings.WentDown(PlayerAction.Doors)) InputRoute.Tap(cab.doors);
-        if (InputBindings.WentDown(PlayerAction.Wipers)) InputRoute.Tap(cab.wiper);
+            InputBindings.Use(PlayerAction.EmergencyStop);
+        }
+        TapOn(PlayerAction.Horn, cab.beep);
+        TapOn(PlayerAction.Doors, cab.doors);
+        TapOn(PlayerAction.Wipers, cab.wiper);
 
         keyboardHand.Step(cab.speedSlider);
         PadLever(cab.speedSlider);
+    }
+
+    private static void TapOn(PlayerAction action, SceneObject control)
+    {
+        if (InputBindings.WentDown(action) && InputRoute.Tap(control)) InputBindings.Use(action);
     }
 
     /// <summary>
     /// The right trigger's pressure is the lever's value (letting go lets go of the lever); the left
     /// trigger pulls the handle into the brake notches, all the way to EB.
     /// </summary>
-    private static void PadLever(UiSlider lever)
+    private void PadLever(UiSlider lever)
     {
         float power = Gamepad.Axis(PadAxis.RightTrigger), brake = Gamepad.Axis(PadAxis.LeftTrigger);
         bool pressed = power > TriggerDeadZone || brake > TriggerDeadZone;
+        bool newGrip = pressed && !triggerWasPressed;
+        triggerWasPressed = pressed;
         if (!pressed)
         {
             if (lever.Holder == InputDevice.Pad) lever.LetGo();
             return;
         }
         if (!InputRoute.Reaches(lever.Owner)) return;
-        lever.Hold(InputDevice.Pad);
+        lever.Hold(InputDevice.Pad, newGrip);
         lever.MoveTo(power > TriggerDeadZone ? power * lever.MaxValue : brake * LeverNotches.EmergencyNotch);
     }
 }

@@ -80,9 +80,35 @@ public static class InputBindings
 
     public static IReadOnlyList<PadButton> PadOf(PlayerAction a) => Current[a].Pad;
 
-    /// <summary>A bound key or button went down this frame.</summary>
-    public static bool WentDown(PlayerAction a) =>
-        Current[a].Keys.Any(Keyboard.WentDown) || Current[a].Pad.Any(Gamepad.WentDown);
+    // Keys and buttons whose press of this frame has done something already: one press, one action
+    // (the pad's A that opened the doors must not also tap the mission box the doors brought up).
+    private static readonly HashSet<Key> usedKeys = new();
+    private static readonly HashSet<PadButton> usedButtons = new();
+    private static long usedFrame = -1;
+
+    private static void ForgetOldUses()
+    {
+        if (usedFrame == FrameClock.FrameCount) return;
+        usedFrame = FrameClock.FrameCount;
+        usedKeys.Clear();
+        usedButtons.Clear();
+    }
+
+    /// <summary>A bound key or button went down this frame and its press has not been used by another action.</summary>
+    public static bool WentDown(PlayerAction a)
+    {
+        ForgetOldUses();
+        return Current[a].Keys.Any(k => Keyboard.WentDown(k) && !usedKeys.Contains(k))
+               || Current[a].Pad.Any(b => Gamepad.WentDown(b) && !usedButtons.Contains(b));
+    }
+
+    /// <summary>The presses of this frame that <paramref name="a"/> acted on are used up.</summary>
+    public static void Use(PlayerAction a)
+    {
+        ForgetOldUses();
+        foreach (var k in Current[a].Keys) if (Keyboard.WentDown(k)) usedKeys.Add(k);
+        foreach (var b in Current[a].Pad) if (Gamepad.WentDown(b)) usedButtons.Add(b);
+    }
 
     public static bool WasReleased(PlayerAction a) =>
         Current[a].Keys.Any(Keyboard.WasReleased) || Current[a].Pad.Any(Gamepad.WasReleased);
@@ -112,5 +138,11 @@ public static class InputBindings
         _ => a.ToString(),
     };
 
-    public static void Reset() => bindings = null;
+    public static void Reset()
+    {
+        bindings = null;
+        usedKeys.Clear();
+        usedButtons.Clear();
+        usedFrame = -1;
+    }
 }

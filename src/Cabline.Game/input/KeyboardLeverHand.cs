@@ -42,8 +42,10 @@ public sealed class KeyboardLeverHand
         if (frames == 1) target = NextNotch(lever.Value, direction);
         else if (frames > RepeatDelayFrames) target = lever.Value + direction * SmoothStep;
         else return;
+        // Just below 0 a pointer still drives (so a moving train can settle); for keys, below 0 is let go.
+        if (direction < 0 && target < 0f && target >= LeverNotches.PowerFloor) target = LeverNotches.PowerFloor - SmoothStep;
 
-        lever.Hold(InputDevice.Keyboard);
+        lever.Hold(InputDevice.Keyboard, newGrip: frames == 1);
         lever.MoveTo(target);
     }
 

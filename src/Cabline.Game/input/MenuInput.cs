@@ -35,7 +35,11 @@ public sealed class MenuInput : Component
 
     protected override void Update()
     {
-        if (InputBindings.WentDown(PlayerAction.Help)) HelpList.Toggle();
+        if (InputBindings.WentDown(PlayerAction.Help))
+        {
+            HelpList.Toggle();
+            InputBindings.Use(PlayerAction.Help);
+        }
         if (HelpList.Visible) return;
 
         bool shift = Keyboard.IsHeld(Key.LeftShift) || Keyboard.IsHeld(Key.RightShift);
@@ -43,19 +47,17 @@ public sealed class MenuInput : Component
         bool confirm = InputBindings.WentDown(PlayerAction.Confirm);
         if (!next && !previous && !confirm)
         {
-            if (FocusRing.Current != null) FocusRing.Validate();
+            // While the ring is in use it follows the layers: onto what is on top when its control goes.
+            if (FocusRing.Current != null || FocusRing.Active) FocusRing.Validate();
             return;
         }
-        if (!FocusRing.Allowed())
-        {
-            FocusRing.Hide();
-            return;
-        }
+        // Where the cab's controls answer, these keys are the cab's (the pad's A is the doors there).
+        if (!FocusRing.Allowed()) return;
         FocusRing.Validate();
         if (next && Keyboard.WentDown(Key.Tab) && shift) FocusRing.Move(-1);
         else if (next) FocusRing.Move(+1);
         else if (previous) FocusRing.Move(-1);
         else if (FocusRing.Current == null) FocusRing.Move(+1);
-        else FocusRing.TapCurrent();
+        else if (FocusRing.TapCurrent()) InputBindings.Use(PlayerAction.Confirm);
     }
 }

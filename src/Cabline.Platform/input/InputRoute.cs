@@ -10,15 +10,34 @@ public static class InputRoute
 {
     private static readonly Dictionary<SceneObject, IPointerHandler> pressed = new();
 
-    /// <summary>Whether a tap at the centre of <paramref name="control"/> would reach the control's own handler.</summary>
-    public static bool Reaches(SceneObject? control)
+    /// <summary>Where on a control a tap is tried: its centre first, then a grid over the rest of it.</summary>
+    private static readonly (float x, float y)[] Samples =
     {
-        if (control == null || control.IsDestroyed || !control.ActiveInHierarchy || HelpList.Visible) return false;
+        (0.5f, 0.5f), (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f),
+        (0.5f, 0.1f), (0.5f, 0.9f), (0.1f, 0.5f), (0.9f, 0.5f),
+    };
+
+    /// <summary>
+    /// Whether a tap on <paramref name="control"/> would reach the control's own handler: at its centre,
+    /// or where its centre is covered (a full-screen backdrop under a lifted control), at another
+    /// point of it.
+    /// </summary>
+    public static bool Reaches(SceneObject? control) => TapPoint(control) != null;
+
+    private static System.Numerics.Vector2? TapPoint(SceneObject? control)
+    {
+        if (control == null || control.IsDestroyed || !control.ActiveInHierarchy || HelpList.Visible) return null;
         var rect = control.GetComponent<UiRect>();
         var own = Pointer.HandlerFor(control);
-        if (rect == null || own == null) return false;
-        var hit = Pointer.HitTest(rect.ScreenCenter);
-        return hit != null && ReferenceEquals(Pointer.HandlerFor(hit), own);
+        if (rect == null || own == null) return null;
+        var r = rect.ScreenRect;
+        foreach (var (x, y) in Samples)
+        {
+            var p = new System.Numerics.Vector2(r.X + x * r.Width, r.Y + y * r.Height);
+            var hit = Pointer.HitTest(p);
+            if (hit != null && ReferenceEquals(Pointer.HandlerFor(hit), own)) return p;
+        }
+        return null;
     }
 
     /// <summary>A press on the control when it can be reached (the emergency stop's down); false when covered.</summary>
@@ -59,7 +78,7 @@ public static class InputRoute
 
     private static PointerEvent EventOn(SceneObject control)
     {
-        var at = control.GetComponent<UiRect>()?.ScreenCenter ?? Pointer.Position;
+        var at = TapPoint(control) ?? control.GetComponent<UiRect>()?.ScreenCenter ?? Pointer.Position;
         return new PointerEvent(at, System.Numerics.Vector2.Zero, control);
     }
 

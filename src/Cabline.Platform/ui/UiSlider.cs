@@ -65,10 +65,13 @@ public sealed class UiSlider : Component, IPointerHandler
         if (Holder == InputDevice.Pointer) LetGo();
     }
 
-    /// <summary><paramref name="hand"/> takes hold of the slider where its handle stands (a touch when nothing held it).</summary>
-    public void Hold(InputDevice hand)
+    /// <summary>
+    /// <paramref name="hand"/> takes hold of the slider where its handle stands: a touch when it did
+    /// not hold it yet, or when it grips anew (<paramref name="newGrip"/>: a key pressed again).
+    /// </summary>
+    public void Hold(InputDevice hand, bool newGrip = false)
     {
-        if (hand == InputDevice.None || Holder == hand) return;
+        if (hand == InputDevice.None || (Holder == hand && !newGrip)) return;
         Holder = hand;
         Touched?.Invoke();
     }
