@@ -9,9 +9,9 @@ namespace Cabline.Game.Input;
 /// would, by a tap on that control through the input route: the key list, an ad (a rewarded video
 /// closes early, without its reward), an alert, an information page, the dialog (close, else No, a
 /// box with only Yes by Yes), the share card, a mission box, the upgrade panel one view back, the
-/// shop, a tutorial step that a tap on its overlay closes. A tutorial step waiting for its own
-/// control keeps the key from the screens below. Only when nothing lies on top does the back rule
-/// apply: Back to the start screen from a screen or a run, quit on the bare start screen.
+/// shop, a tutorial step that a tap on its overlay closes (a step that only its lifted control ends
+/// is no layer here: the key goes past it). Only when nothing lies on top does the back rule apply:
+/// Back to the start screen from a screen or a run, quit on the bare start screen.
 /// </summary>
 public static class BackKey
 {
@@ -56,9 +56,13 @@ public static class BackKey
     {
         SceneObject? top = null;
         foreach (var ui in UiTree.DrawOrder())
-            if (layers.ContainsKey(ui.Owner.Name) && IsLayerRoot(ui.Owner)) top = ui.Owner;
+            if (layers.ContainsKey(ui.Owner.Name) && IsLayerRoot(ui.Owner) && !IsStepWaitingForItsControl(ui.Owner)) top = ui.Owner;
         return top;
     }
+
+    // A tutorial step that only its lifted control ends has no close: the back key goes past it, as it always has.
+    private static bool IsStepWaitingForItsControl(SceneObject layer) =>
+        layer.Name == "tutorialMenu" && SFun.getChildSceneObject(layer, "tutor_back")?.GetComponent<UiButton>() is not { Enabled: true };
 
     // A layer's name is also a root's or a direct child's of a canvas, never a control's deep inside.
     private static bool IsLayerRoot(SceneObject o) => o.Parent == null || o.Parent.GetComponent<UiCanvas>() != null;
