@@ -92,8 +92,9 @@ public sealed partial class ScreenController
         if (showBoxState == ShowBox.ShowMission)
         {
             var run = Run;
-            if (run != null) run.startTrainMotion();
-            else Log.Info("closeBox: no run controller to resume");
+            // Only a paused train resumes: doors worked meanwhile (a press past the box) keep it at the station.
+            if (run == null) Log.Info("closeBox: no run controller to resume");
+            else if (Drive.MainController.trainState == Model.Enums.TrainState.StopAll) run.startTrainMotion();
         }
         showBoxState = ShowBox.None;
     }
