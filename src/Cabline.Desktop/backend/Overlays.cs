@@ -70,7 +70,7 @@ internal sealed class Overlays
             var shortcuts = Shortcuts();
             float lineH = Math.Min(px * 1.35f, (height - 2 * px) / (shortcuts.Length + 2.5f));
             px = Math.Min(px, lineH / 1.35f);
-            float boxW = Math.Min(width - 2 * px, px * 40f), boxH = lineH * (shortcuts.Length + 2f);
+            float boxW = Math.Min(width - 2 * px, px * 46f), boxH = lineH * (shortcuts.Length + 2f);
             var box = new RectF((width - boxW) / 2f, (height - boxH) / 2f, boxW, boxH);
             // Opaque, over a dimmed screen: the rows read clearly over any screen.
             ui.AddRectangle(new RectF(0, 0, width, height), new Cabline.Platform.Color(0f, 0f, 0f, 0.6f));

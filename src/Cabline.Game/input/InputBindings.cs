@@ -124,8 +124,8 @@ public static class InputBindings
 
     private static string Describe(PlayerAction a) => a switch
     {
-        PlayerAction.LeverUp => "lever up: a tap one notch, hold to keep raising; it stays where it is put",
-        PlayerAction.LeverDown => "lever down: below 0 lets go and brakes, EB is the emergency stop",
+        PlayerAction.LeverUp => "lever up: a tap one notch, held smoothly; it stays put",
+        PlayerAction.LeverDown => "lever down: below 0 lets go (brakes); EB: emergency stop",
         PlayerAction.EmergencyStop => "emergency stop (hold)",
         PlayerAction.Horn => "horn",
         PlayerAction.Doors => "doors",

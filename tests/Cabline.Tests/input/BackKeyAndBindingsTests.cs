@@ -102,7 +102,7 @@ public sealed class BackKeyAndBindingsTests
         var rows = InputBindings.Rows();
         Assert.Equal(Enum.GetValues<PlayerAction>().Length, rows.Count);
         Assert.Contains(rows, r => r.keys == "H" && r.pad == "X" && r.action == "horn");
-        Assert.Contains(rows, r => r.keys == "Up / W" && r.action.Contains("stays where it is put"));
+        Assert.Contains(rows, r => r.keys == "Up / W" && r.action.Contains("stays put"));
         Assert.DoesNotContain(Log.Lines, l => l.Contains("Input: "));
     }
 }
