@@ -12,6 +12,7 @@ namespace Cabline.Game.Input;
 public sealed class MenuInput : Component
 {
     private MainController? main;
+    private bool pointerWasDown;
 
     protected override void Awake()
     {
@@ -41,6 +42,10 @@ public sealed class MenuInput : Component
             InputBindings.Use(PlayerAction.Help);
         }
         if (HelpList.Visible) return;
+
+        // The mouse took over: the ring hides until a focus key is used again.
+        if (Pointer.IsDown && !pointerWasDown) FocusRing.Hide();
+        pointerWasDown = Pointer.IsDown;
 
         bool shift = Keyboard.IsHeld(Key.LeftShift) || Keyboard.IsHeld(Key.RightShift);
         bool next = InputBindings.WentDown(PlayerAction.FocusNext), previous = InputBindings.WentDown(PlayerAction.FocusPrevious);

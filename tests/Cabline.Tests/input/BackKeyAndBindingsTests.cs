@@ -105,4 +105,22 @@ public sealed class BackKeyAndBindingsTests
         Assert.Contains(rows, r => r.keys == "Up / W" && r.action.Contains("stays put"));
         Assert.DoesNotContain(Log.Lines, l => l.Contains("Input: "));
     }
+
+    [Fact]
+    public void The_focus_ring_follows_the_layers_and_hides_when_the_mouse_takes_over()
+    {
+        var ui = Load();
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.Equal("start_button", FocusRing.Current?.Name);
+        Tap(Key.Enter);
+        UiTestScene.Frames(1);
+        Assert.True(ui.Layers.chooseMenu.ActiveSelf);
+        Assert.Equal("choose_back", FocusRing.Current?.Name);   // the first control of what is on top now
+
+        Pointer.QueueDownOn(ui.Find(ui.Layers.chooseMenu, "choose_back"));
+        UiTestScene.Frames(1);
+        Assert.Null(FocusRing.Current);
+        Assert.False(FocusRing.Active);
+    }
 }
