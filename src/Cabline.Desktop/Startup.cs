@@ -35,6 +35,7 @@ public static class Startup
         if (options.Seed is { } seed) SharedRandom.SetSeed(seed);
 
         GameSetup.Configure(options.DeviceLanguage, options.Scene);
+        Backend.Overlays.GameRows = Cabline.Game.Input.InputBindings.Rows;
         if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
             throw new ArgumentException($"no scene named {options.Scene}");
         SceneManager.Load(GameSetup.FirstScene);

@@ -37,6 +37,7 @@ public static class GameSetup
         TutorialController.Reset();
         AdAnswers.Reset();
         LeverAutomation.Reset();
+        Cabline.Game.Input.InputBindings.Reset();
         SceneLoading.Reset();
         ScreenController.ResetStatics();
         MainController.ResetStatics();

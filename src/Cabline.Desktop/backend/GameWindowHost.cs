@@ -195,7 +195,6 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         if (shortcuts.HasFlag(WindowShortcut.ToggleFullscreen)) placement.ToggleFullscreen();
         if (shortcuts.HasFlag(WindowShortcut.ToggleMute)) volume?.ToggleMute();
-        if (shortcuts.HasFlag(WindowShortcut.ToggleHelp) && renderer != null) renderer.Overlays.HelpVisible = !renderer.Overlays.HelpVisible;
         if (shortcuts.HasFlag(WindowShortcut.Screenshot) && AppPaths.HasDataFolder)
         {
             var path = Path.Combine(AppPaths.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");

@@ -14,7 +14,6 @@ public enum WindowShortcut
     ToggleFullscreen = 1,
     ToggleMute = 2,
     Screenshot = 4,
-    ToggleHelp = 8,
 }
 
 /// <summary>
@@ -29,6 +28,8 @@ internal sealed class InputBridge : IDisposable
     private readonly HashSet<XnaKeys> held = new();
     private readonly SdlMouseEvents? mouseEvents;
     private readonly List<(SdlMouseEvents.Kind kind, int x, int y)> mouse = new();
+    private readonly PadBridge pad = new();
+    private int lastWheel = Mouse.GetState().ScrollWheelValue;
     private bool pointerDown;
     private Vector2 lastPoint;
 
@@ -64,13 +65,23 @@ internal sealed class InputBridge : IDisposable
                 if (key == XnaKeys.F11 || (alt && key == XnaKeys.Enter)) shortcuts |= WindowShortcut.ToggleFullscreen;
                 if (key == XnaKeys.M) shortcuts |= WindowShortcut.ToggleMute;
                 if (key == XnaKeys.F12) shortcuts |= WindowShortcut.Screenshot;
-                if (key == XnaKeys.F1) shortcuts |= WindowShortcut.ToggleHelp;
                 if (Mapped(key) is { } k) Cabline.Platform.Keyboard.ReportDown(k);
             }
             else if (held.Remove(key) && Mapped(key) is { } k) Cabline.Platform.Keyboard.ReportUp(k);
         }
         keyEvents.Clear();
+        PollWheel(letterbox);
+        pad.Poll();
         return shortcuts;
+    }
+
+    /// <summary>The wheel's travel since the last frame, in notches, over the point under the mouse.</summary>
+    private void PollWheel(LetterboxTransform letterbox)
+    {
+        var state = Mouse.GetState();
+        int travel = state.ScrollWheelValue - lastWheel;
+        lastWheel = state.ScrollWheelValue;
+        if (travel != 0) Cabline.Platform.Pointer.QueueWheel(letterbox.ToReference(new Vector2(state.X, state.Y)), travel / 120f);
     }
 
     private void Pointer(SdlMouseEvents.Kind kind, Vector2 point, int x, int y, int width, int height)
@@ -121,6 +132,7 @@ internal sealed class InputBridge : IDisposable
         foreach (var key in held)
             if (Mapped(key) is { } k) Cabline.Platform.Keyboard.ReportUp(k);
         held.Clear();
+        pad.ReleaseAll();
     }
 
     public void Dispose() => mouseEvents?.Dispose();

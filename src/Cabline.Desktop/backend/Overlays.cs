@@ -11,26 +11,28 @@ namespace Cabline.Desktop.Backend;
 /// </summary>
 internal sealed class Overlays
 {
-    public static readonly (string keys, string action)[] Shortcuts =
+    /// <summary>The window's own keys, listed after the game's bindings.</summary>
+    public static readonly (string keys, string action)[] WindowKeys =
     {
-        ("Up / W, Down / S", "speed lever"),
-        ("Space", "emergency stop (hold)"),
-        ("H", "horn"),
-        ("D", "doors"),
-        ("R", "wipers"),
         ("M", "mute / unmute"),
         ("F11 or Alt+Enter", "full screen"),
         ("F12", "screenshot"),
-        ("Esc", "back"),
-        ("F1", "show / hide this list"),
+        ("Wheel", "scroll the list under the pointer"),
     };
+
+    /// <summary>The game's bindings in force (keys, pad buttons, what they do); set by the launcher.</summary>
+    public static Func<IReadOnlyList<(string keys, string pad, string action)>> GameRows { get; set; } = () => Array.Empty<(string, string, string)>();
+
+    private static (string keys, string action)[] Shortcuts() =>
+        GameRows().Select(r => (r.pad.Length > 0 ? $"{r.keys}   pad {r.pad}" : r.keys, r.action)).Concat(WindowKeys).ToArray();
 
     private readonly RasterizerState noScissor = new() { CullMode = CullMode.None };
 
     private string? notice;
     private long noticeUntilFrame;
 
-    public bool HelpVisible { get; set; }
+    /// <summary>The key list is shown while the engine's <see cref="HelpList"/> is up (F1 or the pad's Start).</summary>
+    public bool HelpVisible => HelpList.Visible;
 
     /// <summary>A persistent message at the top (the missing-font hint), or null.</summary>
     public string? Problem { get; set; }
@@ -65,19 +67,23 @@ internal sealed class Overlays
         }
         if (HelpVisible)
         {
-            float lineH = px * 1.35f;
-            float boxW = Math.Min(width - 2 * px, px * 22f), boxH = lineH * (Shortcuts.Length + 2f);
+            var shortcuts = Shortcuts();
+            float lineH = Math.Min(px * 1.35f, (height - 2 * px) / (shortcuts.Length + 2.5f));
+            px = Math.Min(px, lineH / 1.35f);
+            float boxW = Math.Min(width - 2 * px, px * 46f), boxH = lineH * (shortcuts.Length + 2f);
             var box = new RectF((width - boxW) / 2f, (height - boxH) / 2f, boxW, boxH);
-            ui.AddRectangle(box, new Cabline.Platform.Color(0.05f, 0.07f, 0.1f, 0.85f));
+            // Opaque, over a dimmed screen: the rows read clearly over any screen.
+            ui.AddRectangle(new RectF(0, 0, width, height), new Cabline.Platform.Color(0f, 0f, 0f, 0.6f));
+            ui.AddRectangle(box, new Cabline.Platform.Color(0.05f, 0.07f, 0.1f, 1f));
             text.Draw(batch, "Keys", new RectF(box.X + px, box.Y + px * 0.3f, boxW - 2 * px, lineH), px, TextAlign.Left, false,
                 new Cabline.Platform.Color(1f, 0.85f, 0.4f), id, 1f);
             float keysW = (boxW - 2 * px) * 0.45f;
-            for (int i = 0; i < Shortcuts.Length; i++)
+            for (int i = 0; i < shortcuts.Length; i++)
             {
                 float y = box.Y + px * 0.3f + lineH * (i + 1.2f);
-                text.Draw(batch, Shortcuts[i].keys, new RectF(box.X + px, y, keysW, lineH), px * 0.8f, TextAlign.Left, false,
+                text.Draw(batch, shortcuts[i].keys, new RectF(box.X + px, y, keysW, lineH), px * 0.8f, TextAlign.Left, false,
                     new Cabline.Platform.Color(0.75f, 0.9f, 1f), id, 1f);
-                text.Draw(batch, Shortcuts[i].action, new RectF(box.X + px + keysW, y, boxW - 2 * px - keysW, lineH), px * 0.8f, TextAlign.Left, false,
+                text.Draw(batch, shortcuts[i].action, new RectF(box.X + px + keysW, y, boxW - 2 * px - keysW, lineH), px * 0.8f, TextAlign.Left, false,
                     Cabline.Platform.Color.White, id, 1f);
             }
         }

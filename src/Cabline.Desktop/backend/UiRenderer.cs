@@ -65,6 +65,8 @@ internal sealed class UiRenderer
             }
             if (drew) ElementsDrawn++;
         }
+        batch.SetScissor(full);
+        DrawFocusRing(letterbox);
         batch.End();
         batch.SetScissor(full);
     }
@@ -81,6 +83,23 @@ internal sealed class UiRenderer
             Vertex(new Vector2(drawn.XMax, drawn.YMax), toWindow, c, uv.XMax, uv.YMax),
             Vertex(new Vector2(drawn.X, drawn.YMax), toWindow, c, uv.X, uv.YMax));
         return true;
+    }
+
+    /// <summary>The keyboard and pad focus ring: a bright frame around the focused control.</summary>
+    private void DrawFocusRing(LetterboxTransform letterbox)
+    {
+        if (FocusRing.Current is not { ActiveInHierarchy: true } focused || focused.GetComponent<UiRect>() is not { } ui) return;
+        var r = ui.ScreenRect;
+        var m = letterbox.Matrix;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        float t = Math.Max(3f, (b.Y - a.Y) * 0.05f), pad = t;
+        var box = new RectF(a.X - pad, a.Y - pad, b.X - a.X + 2 * pad, b.Y - a.Y + 2 * pad);
+        var gold = new Cabline.Platform.Color(1f, 0.8f, 0.2f, 1f);
+        AddRectangle(new RectF(box.X, box.Y, box.Width, t), gold);
+        AddRectangle(new RectF(box.X, box.YMax - t, box.Width, t), gold);
+        AddRectangle(new RectF(box.X, box.Y, t, box.Height), gold);
+        AddRectangle(new RectF(box.XMax - t, box.Y, t, box.Height), gold);
     }
 
     /// <summary>Adds a plain rectangle in window pixels (overlays).</summary>

@@ -22,9 +22,10 @@ public static class GameAutomation
 
     private static IEnumerable<FrameRequest> AdTimeCommand(ScriptLine line, ScriptContext context)
     {
-        if (line.Args.Count != 1 || line.Args[0] is not ("instant" or "real"))
-            throw new ScriptException(line.Number, "adtime takes instant or real");
+        if (line.Args.Count != 1 || line.Args[0] is not ("instant" or "real" or "timed"))
+            throw new ScriptException(line.Number, "adtime takes instant, real or timed");
         ServiceMode.InstantAds = line.Args[0] == "instant";
+        ServiceMode.TimedAds = line.Args[0] == "timed";
         return Array.Empty<FrameRequest>();
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Cabline.Platform;
 using Cabline.Platform.Automation;
 
@@ -11,7 +12,18 @@ public static class LeverAutomation
 
     private static UiSlider? held;
 
-    public static void Register() => AutomationRegistry.AddCommand("lever", Command);
+    public static void Register()
+    {
+        AutomationRegistry.AddCommand("lever", Command);
+        AutomationRegistry.AddPath("lever", HandPath);
+    }
+
+    /// <summary>lever.hand: what holds the speed lever of the cab being driven ("none" outside a run).</summary>
+    private static JsonNode? HandPath(IReadOnlyList<string> seg, int line)
+    {
+        if (seg.Count != 1 || seg[0] != "hand") throw new ScriptException(line, $"unknown lever path lever.{string.Join(".", seg)} (lever.hand)");
+        return JsonValue.Create((Lever()?.Holder ?? InputDevice.None).ToString().ToLowerInvariant());
+    }
 
     private static IEnumerable<FrameRequest> Command(ScriptLine line, ScriptContext context)
     {

@@ -111,7 +111,8 @@ public sealed partial class MainController
             if (speedCamera > 0f)
             {
                 speedCamera -= speedConst;
-                cab.speedSlider.Value = speedCamera;
+                // The handle follows the speed down, unless a hand holds it in a brake notch.
+                if (!LeverBinding.HeldInNotch(cab.speedSlider)) cab.speedSlider.Value = speedCamera;
                 PlayOnce(BrakingSound);
             }
             else

@@ -260,12 +260,7 @@ public sealed partial class MainController : Component
 
     protected override void Update()
     {
-        if (Keyboard.WasReleased(Key.Back))
-        {
-            Log.Info("Escape");
-            if (screenController.startScreen.ActiveSelf) Application.Quit();
-            else screenController.Back();
-        }
+        if (Input.BackKey.WasPressed()) Input.BackKey.Apply(screenController);
 
         if (videoType == VideoType.CompletedChoose)
         {

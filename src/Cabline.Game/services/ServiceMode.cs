@@ -16,12 +16,16 @@ public static class ServiceMode
     /// <summary>Ads take no time even in a window (a script's "adtime instant"), so window screenshots show the game, not an ad.</summary>
     public static bool InstantAds;
 
-    /// <summary>Whether an ad plays out at once: always without a window, on request with one.</summary>
-    public static bool AdsTakeNoTime => Headless || InstantAds;
+    /// <summary>Ads show for their set durations even without a window (a script's "adtime timed"), so a script can act while one is on screen.</summary>
+    public static bool TimedAds;
+
+    /// <summary>Whether an ad plays out at once: without a window unless timed, on request with one.</summary>
+    public static bool AdsTakeNoTime => (Headless && !TimedAds) || InstantAds;
 
     public static void Reset()
     {
         Headless = true;
         InstantAds = false;
+        TimedAds = false;
     }
 }

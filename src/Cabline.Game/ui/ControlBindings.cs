@@ -32,10 +32,7 @@ public static class ControlBindings
         for (int n = 1; n <= 3; n++)
         {
             var cab = Find(layers.gameMenu, "cabin" + n);
-            var lever = Find(cab, "speed_slider").GetComponent<UiSlider>()!;
-            lever.Touched += main.touchSlider;
-            lever.Moved += main.moveSlider;
-            lever.Released += main.detachSlider;
+            LeverBinding.Bind(Find(cab, "speed_slider").GetComponent<UiSlider>()!, main);
             var stop = Button(cab, "stop_button");
             stop.OnDown += main.emergencyStopDown;
             stop.OnUp += main.emergencyStopUp;

@@ -41,7 +41,8 @@ public sealed class GameSceneParts
     public LanguageController Language = null!;
     public GetMoney Money = null!;
     public AndroidExtras Extras = null!;
-    public CabKeyboard Keys = null!;
+    public Cabline.Game.Input.CabInput Keys = null!;
+    public Cabline.Game.Input.MenuInput Menus = null!;
 }
 
 /// <summary>
@@ -92,7 +93,8 @@ public sealed class GameSceneBuilder
         p.Language = p.Controller.AddComponent<LanguageController>();
         p.Money = p.Controller.AddComponent<GetMoney>();
         p.Extras = p.Controller.AddComponent<AndroidExtras>();
-        p.Keys = p.Controller.AddComponent<CabKeyboard>();
+        p.Keys = p.Controller.AddComponent<Cabline.Game.Input.CabInput>();
+        p.Menus = p.Controller.AddComponent<Cabline.Game.Input.MenuInput>();
         p.Audios = BuildAudios(p.Controller);
         p.Main.audios = p.Audios;
         yield return 0.88f;

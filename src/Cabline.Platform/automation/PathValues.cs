@@ -20,6 +20,7 @@ public static class PathValues
             case "frame": return JsonValue.Create(FrameClock.FrameCount);
             case "time": return JsonValue.Create(Math.Round(FrameClock.TimeExact, 6));
             case "clock": return JsonValue.Create(Math.Round((DateTime.UtcNow - processStart).TotalSeconds, 3));
+            case "focus" when seg.Count == 1: return JsonValue.Create(FocusRing.Current?.Name ?? "");
             case "log": return JsonValue.Create(string.Join("\n", Log.Lines));
             case "files": return new JsonArray(DataFiles().Select(f => (JsonNode?)JsonValue.Create(f)).ToArray());
             case "store" when seg.Count >= 2: return StoreValue(Rest(1), preferText: null);

@@ -53,10 +53,10 @@ public sealed class ScriptRunner
                 ValueJson.ParseLiteral(l.Args[2], n);
                 break;
             case "tap" or "press" or "down" or "up" or "print" or "screenshot": Args(1, 1); break;
-            case "key":
-                Args(1, 1);
-                if (l.Args[0] != "back") throw new ScriptException(n, $"unknown key {l.Args[0]} (only \"back\")");
-                break;
+            case "key" or "keydown" or "keyup": Args(1, 1); KeyArg(l.Unquoted(0), n); break;
+            case "pad" or "paddown" or "padup": Args(1, 1); PadArg(l.Unquoted(0), n); break;
+            case "padaxis": Args(2, 2); AxisArg(l.Unquoted(0), n); Number(l.Args[1], n); break;
+            case "wheel": Args(2, 2); Number(l.Args[1], n); break;
             case "click": Args(2, 2); Number(l.Args[0], n); Number(l.Args[1], n); break;
             case "set": Args(2, 2); Int(l.Args[1], n); break;
             case "sets": Args(2, 2); break;
@@ -158,11 +158,55 @@ public sealed class ScriptRunner
                 break;
             }
             case "key":
-                Keyboard.ReportDown(Key.Back);
+            {
+                var k = KeyArg(l.Unquoted(0), n);
+                Keyboard.ReportDown(k);
                 yield return FrameRequest.One;
-                Keyboard.ReportUp(Key.Back);
+                Keyboard.ReportUp(k);
                 yield return FrameRequest.One;
                 break;
+            }
+            case "keydown":
+                Keyboard.ReportDown(KeyArg(l.Unquoted(0), n));
+                yield return FrameRequest.One;
+                break;
+            case "keyup":
+                Keyboard.ReportUp(KeyArg(l.Unquoted(0), n));
+                yield return FrameRequest.One;
+                break;
+            case "pad":
+            {
+                var b = PadArg(l.Unquoted(0), n);
+                Gamepad.ReportConnected(true, "script");
+                Gamepad.ReportDown(b);
+                yield return FrameRequest.One;
+                Gamepad.ReportUp(b);
+                yield return FrameRequest.One;
+                break;
+            }
+            case "paddown":
+                Gamepad.ReportConnected(true, "script");
+                Gamepad.ReportDown(PadArg(l.Unquoted(0), n));
+                yield return FrameRequest.One;
+                break;
+            case "padup":
+                Gamepad.ReportUp(PadArg(l.Unquoted(0), n));
+                yield return FrameRequest.One;
+                break;
+            case "padaxis":
+                Gamepad.ReportConnected(true, "script");
+                Gamepad.ReportAxis(AxisArg(l.Unquoted(0), n), (float)Number(l.Args[1], n));
+                yield return FrameRequest.One;
+                break;
+            case "wheel":
+            {
+                var o = ObjectPaths.Require(l.Unquoted(0), n);
+                var point = o.GetComponent<UiRect>()?.ScreenCenter ?? throw new ScriptException(n, $"\"{l.Unquoted(0)}\" is not an interface element");
+                Log.Info($"wheel {l.Unquoted(0)} {l.Args[1]}: over {Pointer.HitTest(point)?.Name ?? "nothing"}");
+                Pointer.QueueWheel(point, (float)Number(l.Args[1], n));
+                yield return FrameRequest.One;
+                break;
+            }
             case "set": SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); break;
             case "sets": SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); break;
             case "unset": SettingsStore.Current.DeleteKey(l.Unquoted(0)); break;
@@ -191,6 +235,15 @@ public sealed class ScriptRunner
         context.Out.WriteLine($"FAIL line {l.Number}: {l.Text}{suffix}");
         context.Out.WriteLine($"  path {l.Args[0]}: expected {l.Args[1]} {ValueJson.Print(expected)}, actual {ValueJson.Print(actual)}");
     }
+
+    private static Key KeyArg(string name, int line) =>
+        KeyNames.Parse(name) ?? throw new ScriptException(line, $"unknown key \"{name}\" (names as in the key list: Up, W, Space, Escape, Enter, Tab, F1, letters, digits ...)");
+
+    private static PadButton PadArg(string name, int line) =>
+        Gamepad.ParseButton(name) ?? throw new ScriptException(line, $"unknown pad button \"{name}\" ({string.Join(", ", Enum.GetNames<PadButton>())})");
+
+    private static PadAxis AxisArg(string name, int line) =>
+        Gamepad.ParseAxis(name) ?? throw new ScriptException(line, $"unknown pad axis \"{name}\" ({string.Join(", ", Enum.GetNames<PadAxis>())})");
 
     public static int Int(string s, int line) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptException(line, $"bad number {s}");

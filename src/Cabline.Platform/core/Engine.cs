@@ -17,6 +17,7 @@ public static class Engine
         FrameClock.BeginFrame();
         SceneManager.StepLoading();
         Keyboard.BeginFrame();
+        Gamepad.BeginFrame();
         Pointer.BeginFrame();
         Lifecycle.RunStarts();
         Pointer.DispatchQueued();
@@ -56,6 +57,10 @@ public static class Engine
         UiTree.Reset();
         FrameClock.Reset();
         Keyboard.Reset();
+        Gamepad.Reset();
+        InputRoute.Reset();
+        HelpList.Reset();
+        FocusRing.Reset();
         Pointer.Reset();
         Application.Reset();
         SharedRandom.Reset();

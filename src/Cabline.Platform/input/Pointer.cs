@@ -2,32 +2,15 @@ using System.Numerics;
 
 namespace Cabline.Platform;
 
-/// <summary>A pointer event at a point of the reference screen.</summary>
-public readonly record struct PointerEvent(Vector2 Position, Vector2 Delta, SceneObject? Target);
-
-/// <summary>
-/// A component that reacts to the pointer. The topmost interface element under the pointer is its
-/// target; the nearest handler on it or above it in the hierarchy takes the event.
-/// </summary>
-public interface IPointerHandler
-{
-    void OnPointerDown(PointerEvent e) { }
-    void OnPointerDrag(PointerEvent e) { }
-    void OnPointerUp(PointerEvent e) { }
-
-    /// <summary>Down and up on the same handler.</summary>
-    void OnPointerClick(PointerEvent e) { }
-}
-
 /// <summary>
 /// The mouse (or a script) as a touch pointer: events are queued by the backend and dispatched
 /// in the frame, before the per-frame steps.
 /// </summary>
 public static class Pointer
 {
-    private enum Kind { Down, Move, Up }
+    private enum Kind { Down, Move, Up, Wheel }
 
-    private readonly record struct Queued(Kind Kind, Vector2 Position, SceneObject? Direct);
+    private readonly record struct Queued(Kind Kind, Vector2 Position, SceneObject? Direct, float Notches = 0);
 
     private static readonly List<Queued> queue = new();
     private static IPointerHandler? pressed;
@@ -49,6 +32,9 @@ public static class Pointer
     public static void QueueMove(Vector2 p) => queue.Add(new Queued(Kind.Move, p, null));
     public static void QueueUp(Vector2 p) => queue.Add(new Queued(Kind.Up, p, null));
 
+    /// <summary>Wheel notches at a point: the nearest scroll view on or above the element there scrolls.</summary>
+    public static void QueueWheel(Vector2 p, float notches) => queue.Add(new Queued(Kind.Wheel, p, null, notches));
+
     /// <summary>A press delivered to <paramref name="target"/> itself, past whatever covers it.</summary>
     public static void QueueDownOn(SceneObject target) => queue.Add(new Queued(Kind.Down, CenterOf(target), target));
 
@@ -69,6 +55,17 @@ public static class Pointer
 
     private static void Dispatch(Queued q)
     {
+        if (q.Kind == Kind.Wheel)
+        {
+            if (!HelpList.Visible) ScrollHandlerFor(HitTest(q.Position))?.OnScroll(q.Notches);
+            return;
+        }
+        if (q.Kind == Kind.Down && q.Direct == null && HelpList.Visible)
+        {
+            // The key list covers everything; a click anywhere only closes it.
+            HelpList.Visible = false;
+            return;
+        }
         var delta = q.Position - last;
         last = q.Position;
         switch (q.Kind)
@@ -95,15 +92,28 @@ public static class Pointer
                 var e = new PointerEvent(q.Position, delta, downTarget);
                 handler.OnPointerUp(e);
                 var upTarget = q.Direct ?? HitTest(q.Position);
-                if (ReferenceEquals(HandlerFor(upTarget), handler) && handler is Component c && c.IsActiveAndEnabled)
-                {
-                    CurrentTapTarget = c.Owner;
-                    try { handler.OnPointerClick(e); }
-                    finally { CurrentTapTarget = null; }
-                }
+                if (ReferenceEquals(HandlerFor(upTarget), handler)) DeliverClick(handler, e);
                 break;
             }
         }
+    }
+
+    /// <summary>A click on <paramref name="handler"/>, with the pressed object as the current tap target.</summary>
+    internal static void DeliverClick(IPointerHandler handler, PointerEvent e)
+    {
+        if (handler is not Component c || !c.IsActiveAndEnabled) return;
+        CurrentTapTarget = c.Owner;
+        try { handler.OnPointerClick(e); }
+        finally { CurrentTapTarget = null; }
+    }
+
+    /// <summary>The nearest enabled scroll handler on the object or its ancestors.</summary>
+    public static IScrollHandler? ScrollHandlerFor(SceneObject? o)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            foreach (var c in a.Components)
+                if (c is IScrollHandler h && c.IsActiveAndEnabled) return h;
+        return null;
     }
 
     /// <summary>The topmost interface element at the point that catches the pointer, or none.</summary>

@@ -4,10 +4,14 @@ namespace Cabline.Platform;
 
 /// <summary>
 /// A scroll view: its rectangle clips <see cref="Content"/>, which a drag moves. The normalised
-/// position is 0 at the top (or left) end and 1 at the bottom (or right) end.
+/// position is 0 at the top (or left) end and 1 at the bottom (or right) end. The mouse wheel
+/// scrolls it too, a notch at a time.
 /// </summary>
-public sealed class UiScrollView : Component, IPointerHandler
+public sealed class UiScrollView : Component, IPointerHandler, IScrollHandler
 {
+    /// <summary>How far one wheel notch moves the content, in reference pixels.</summary>
+    public float NotchPixels = 120f;
+
     private Vector2 normalized;
 
     public SceneObject? Content;
@@ -36,6 +40,16 @@ public sealed class UiScrollView : Component, IPointerHandler
         var n = normalized;
         if (Vertical && overflowY > 0) n.Y -= e.Delta.Y / overflowY;
         if (Horizontal && overflowX > 0) n.X -= e.Delta.X / overflowX;
+        NormalizedPosition = n;
+    }
+
+    void IScrollHandler.OnScroll(float notches)
+    {
+        var (overflowX, overflowY) = Overflow();
+        var n = normalized;
+        // Away from the player (positive) shows what lies above; a horizontal-only view scrolls sideways.
+        if (Vertical && overflowY > 0) n.Y -= notches * NotchPixels / overflowY;
+        else if (Horizontal && overflowX > 0) n.X -= notches * NotchPixels / overflowX;
         NormalizedPosition = n;
     }
 

@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Cabline.Platform;
 
 /// <summary>
-/// A slider with a range and a value. Only the player's pointer raises the touch, move and release
-/// events; a value set by code moves the handle silently.
+/// A slider with a range and a value. Only the player's hand raises the touch, move and release
+/// events: the pointer, or a key or pad hand through <see cref="Hold"/>, <see cref="MoveTo"/> and
+/// <see cref="LetGo"/>; a value set by code moves the handle silently. One hand holds it at a time:
+/// a new hand takes over from the old one where the handle stands, and the old one's moves and
+/// release no longer count.
 /// </summary>
 public sealed class UiSlider : Component, IPointerHandler
 {
@@ -24,7 +27,10 @@ public sealed class UiSlider : Component, IPointerHandler
     public event Action? Moved;
     public event Action? Released;
 
-    public bool IsHeld { get; private set; }
+    public bool IsHeld => Holder != InputDevice.None;
+
+    /// <summary>What holds the slider now.</summary>
+    public InputDevice Holder { get; private set; }
 
     public float Value
     {
@@ -42,16 +48,45 @@ public sealed class UiSlider : Component, IPointerHandler
 
     void IPointerHandler.OnPointerDown(PointerEvent e)
     {
-        IsHeld = true;
+        Holder = InputDevice.Pointer;
         Touched?.Invoke();
         SetFromPoint(e.Position);
     }
 
-    void IPointerHandler.OnPointerDrag(PointerEvent e) => SetFromPoint(e.Position);
+    void IPointerHandler.OnPointerDrag(PointerEvent e)
+    {
+        if (Holder == InputDevice.Pointer) SetFromPoint(e.Position);
+    }
 
     void IPointerHandler.OnPointerUp(PointerEvent e)
     {
-        IsHeld = false;
+        if (Holder == InputDevice.Pointer) LetGo();
+    }
+
+    /// <summary>
+    /// <paramref name="hand"/> takes hold of the slider where its handle stands: a touch when it did
+    /// not hold it yet, or when it grips anew (<paramref name="newGrip"/>: a key pressed again).
+    /// </summary>
+    public void Hold(InputDevice hand, bool newGrip = false)
+    {
+        if (hand == InputDevice.None || (Holder == hand && !newGrip)) return;
+        Holder = hand;
+        Touched?.Invoke();
+    }
+
+    /// <summary>The holding hand moves the handle to <paramref name="v"/> (a move when the value changes).</summary>
+    public void MoveTo(float v)
+    {
+        float before = value;
+        Value = v;
+        if (value != before) Moved?.Invoke();
+    }
+
+    /// <summary>The holding hand lets go (a release).</summary>
+    public void LetGo()
+    {
+        if (Holder == InputDevice.None) return;
+        Holder = InputDevice.None;
         Released?.Invoke();
     }
 
@@ -103,6 +138,6 @@ public sealed class UiSlider : Component, IPointerHandler
         Touched = null;
         Moved = null;
         Released = null;
-        IsHeld = false;
+        Holder = InputDevice.None;
     }
 }

@@ -8,7 +8,7 @@ using static Cabline.Game.Model.Enums;
 
 namespace Cabline.Tests.Drive;
 
-/// <summary>Emergency stop and its fines, horn, wipers, the ad buttons and the cab's keyboard shortcuts.</summary>
+/// <summary>Emergency stop and its fines, horn, wipers and the ad buttons (the cab's keys: tests/Cabline.Tests/input).</summary>
 [Collection("Global state")]
 public sealed class CabControlTests
 {
@@ -167,84 +167,5 @@ public sealed class CabControlTests
         Assert.Equal(3, Ads());
         s.Main.OnClickAd();
         Assert.Equal(4, Ads());
-    }
-
-    // ---- keyboard ----
-
-    private static void Press(Key k) => Keyboard.ReportDown(k);
-
-    private static void Release(Key k) => Keyboard.ReportUp(k);
-
-    [Fact]
-    public void Holding_up_touches_then_moves_the_lever_and_letting_go_releases_it()
-    {
-        var s = DriveScene.Run(1);
-        Press(Key.Up);
-        Engine.RunFrame();
-        Assert.Equal(TrainState.Move, MainController.trainState);
-        Assert.Equal(2f, s.Lever.Value);
-        DriveScene.Frames(9);
-        Assert.Equal(20f, s.Lever.Value);
-        Assert.True(s.Main.startS.IsPlaying);
-
-        Release(Key.Up);
-        Engine.RunFrame();
-        Assert.Equal(TrainState.Stop, MainController.trainState);
-
-        // S pulls it back down again, never below its end (which lies a little below zero: held
-        // long enough to pass it, the lever stays there).
-        s.Lever.Value = 3f;
-        Press(Key.S);
-        DriveScene.Frames(6);
-        Assert.Equal(s.Lever.MinValue, s.Lever.Value);
-        Assert.Equal(TrainState.Move, MainController.trainState);
-        Release(Key.S);
-        Engine.RunFrame();
-        Assert.Equal(TrainState.Stop, MainController.trainState);
-    }
-
-    [Fact]
-    public void Keys_reach_the_emergency_stop_horn_doors_and_wipers()
-    {
-        var s = DriveScene.Run(1);
-        Press(Key.Space);
-        Engine.RunFrame();
-        Assert.True(s.Main.emergencyStop);
-        Release(Key.Space);
-        Engine.RunFrame();
-        Assert.False(s.Main.emergencyStop);
-
-        Press(Key.H);
-        Engine.RunFrame();
-        Release(Key.H);
-        Assert.Equal(1, Reports(5));
-
-        Press(Key.R);
-        Engine.RunFrame();
-        Release(Key.R);
-        Assert.True(s.Cab.wiper1.GetComponent<Animation>()!.IsPlaying);
-
-        Press(Key.D);
-        Engine.RunFrame();
-        Release(Key.D);
-        Assert.Equal(TrainState.Station, MainController.trainState);
-    }
-
-    [Fact]
-    public void Keys_do_nothing_while_no_cab_is_on_screen()
-    {
-        var s = DriveScene.Load();
-        Press(Key.Up);
-        Press(Key.H);
-        DriveScene.Frames(3);
-        Assert.Equal(TrainState.None, MainController.trainState);
-        Assert.Equal(0, Reports(5));
-        Release(Key.Up);
-        Release(Key.H);
-        s.StartRun(1);
-        s.Screen.Back();
-        Press(Key.Space);
-        Engine.RunFrame();
-        Assert.False(s.Main.emergencyStop);
     }
 }

@@ -29,7 +29,7 @@ internal sealed class DriveScene
     public MainController Main => parts.Main;
     public ScreenController Screen => parts.Screen;
     public TutorialController Tutorial => parts.Tutorial;
-    public CabKeyboard Keys => parts.Keys;
+    public Cabline.Game.Input.CabInput Keys => parts.Keys;
     public readonly Dictionary<int, SceneObject> Cabins = new();
 
     /// <summary>Builds the scene, makes it live and runs the first two frames (start-up settles).</summary>

@@ -17,7 +17,8 @@ internal static class CabLayout
     /// <summary>The lever's range: the speed scale every train's top speed fits in.</summary>
     public const float LeverMax = 240f;
 
-    public const float LeverMin = -5f;
+    /// <summary>The bottom of the brake side: the EB notch (the notches are in <see cref="Drive.LeverNotches"/>).</summary>
+    public const float LeverMin = Drive.LeverNotches.EmergencyNotch;
 
     /// <summary>At rest a needle points at the dial's zero, this far left of straight up.</summary>
     public const float NeedleRestDegrees = 120f;
@@ -127,21 +128,21 @@ internal static class CabLayout
     }
 
     /// <summary>
-    /// The speed lever: a vertical slider whose travel runs from the track's "0" notch (speed 0) up
-    /// to its top notch (full speed); the track below the "0" notch answers with 0.
+    /// The speed lever: a vertical slider whose travel runs from the track's EB notch up through the
+    /// brake notches B3 … B1 and "0" (speed 0) to its top notch (full speed); the brake side mirrors
+    /// the power side, so "0" is the middle of the travel.
     /// </summary>
     private static void AddLever(SceneObject cab, ArtKit art)
     {
         // The track picture is 140 × 420 with its notches from 50 to 370 and "0" in the middle.
         const float trackX = 1685, trackY = 560, trackW = 150, trackH = 450;
         float scale = trackH / 420f;
-        float top = trackY + 50 * scale, zero = trackY + 210 * scale;
+        float top = trackY + 50 * scale, bottom = trackY + 370 * scale;
 
-        var lever = Box(cab, "speed_slider", 1640, top, 240, zero - top);
+        var lever = Box(cab, "speed_slider", 1640, top, 240, bottom - top);
         var slider = lever.AddComponent<UiSlider>();
         slider.Direction = SliderDirection.BottomToTop;
-        // A little below zero: a moving train held in Move only comes to a standstill when the
-        // lever stands below a speed that has dropped to zero or less.
+        // Down to EB; just below "0" still drives, so a moving train held in Move comes to a standstill.
         slider.MinValue = LeverMin;
         slider.MaxValue = LeverMax;
 

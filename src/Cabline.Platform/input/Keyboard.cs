@@ -1,11 +1,5 @@
 namespace Cabline.Platform;
 
-/// <summary>The keys the game reads; the backend maps its own key codes onto these.</summary>
-public enum Key
-{
-    Back, Up, Down, W, S, Space, H, D, R, M, F1, F11, F12, Enter, LeftAlt, RightAlt,
-}
-
 /// <summary>
 /// Keyboard state per frame: the backend (or a script) reports keys down and up before the frame
 /// is stepped; the game asks whether a key is held, went down or was released in this frame.
