@@ -83,10 +83,24 @@ public sealed class OnBtnClickEvent : Component
     public void OnPrivacyBtnClick() => AdService.privacyPolicyPage();
 }
 
-/// <summary>On the passed-station notice: an interstitial each time the notice shows.</summary>
+/// <summary>
+/// On the passed-station notice: an interstitial each time the notice has been read, that is when it
+/// closes after its full <see cref="MainController.PassedNoticeSeconds"/>. Asked for as the notice
+/// shows, the ad would cover it at once and the player would learn of the fine only. A notice cut
+/// short by the run's end asks for none: the way back to the start screen asks for its own.
+/// </summary>
 public sealed class OnPassAd : Component
 {
-    protected override void OnEnable() => AdService.interstitial();
+    private double shownAt = double.NaN;
+
+    protected override void OnEnable() => shownAt = FrameClock.TimeExact;
+
+    protected override void OnDisable()
+    {
+        bool read = FrameClock.TimeExact + 1e-6 >= shownAt + MainController.PassedNoticeSeconds;
+        shownAt = double.NaN;
+        if (read) AdService.interstitial();
+    }
 }
 
 /// <summary>On the mission-complete panel: an interstitial video each time the panel shows.</summary>

@@ -32,7 +32,7 @@ public sealed class MainSceneDefinition : ISceneDefinition
         var camera = new SceneObject("Main Camera", scene);
         var cam = camera.AddComponent<Camera>();
         cam.Sky = art.Get("sky");
-        cam.FieldOfView = 55f;
+        cam.FieldOfView = WorldPieces.CameraFieldOfView;
         cam.FarPlane = 3000f;
 
         var controllerObject = new SceneObject("controller", camera);
