@@ -163,7 +163,7 @@ public sealed partial class MainController
         else if (!IsEmptyBlock(n))
         {
             var choice = ChooseScenery(a, SharedRandom.RangeInclusive);
-            float z = startConst + (startConst - 10f) * n;
+            float z = Shifted(startConst + (startConst - 10.0) * n);
             if (choice.oncoming)
             {
                 var template = roadList[choice.piece];
@@ -191,7 +191,7 @@ public sealed partial class MainController
     public int PendingStations => pendingStations.Count;
 
     /// <summary>Where the station of block <paramref name="n"/> stands.</summary>
-    public float StationZ(int n) => startConst + startConst * n;
+    public float StationZ(int n) => Shifted(startConst + (double)startConst * n);
 
     private void AddStation(int n)
     {
@@ -218,7 +218,7 @@ public sealed partial class MainController
 
         var lightTemplate = roadList[8];
         float lightY = (lightTemplate.GetComponentInChildren<SpriteRenderer>()?.WorldBounds.Size.Y ?? 0f) / 2f;
-        trafficLightArray.Add(SceneObject.Instantiate(lightTemplate, new Vector3(12.6f, lightY, 2f * startConst + startConst * n - 10f),
+        trafficLightArray.Add(SceneObject.Instantiate(lightTemplate, new Vector3(12.6f, lightY, Shifted(2.0 * startConst + (double)startConst * n - 10.0)),
             lightTemplate.Rotation, WorldContainer));
 
         allBlocks.Add(Place(roadStack[7]!, new Vector3(17.7f, SpriteSize(roadList[7]).Y / 2f, z)));
@@ -362,7 +362,7 @@ public sealed partial class MainController
     public float RailsAhead => Last(allRails, 0).Position.Z - mainCam.Position.Z;
 
     /// <summary>How far the next block's scenery would lie ahead of the cab.</summary>
-    public float BlocksAhead => startConst + (startConst - 10f) * countObjects - mainCam.Position.Z;
+    public float BlocksAhead => Shifted(startConst + (startConst - 10.0) * countObjects) - mainCam.Position.Z;
 
     /// <summary>A chain of rail steps; it ends after the first step that finds the train idle.</summary>
     private IEnumerator<Wait?> repeatRailsWait(float waitTime)
