@@ -91,14 +91,15 @@ public sealed class OnBtnClickEvent : Component
 /// </summary>
 public sealed class OnPassAd : Component
 {
-    private double shownAt = double.NaN;
+    /// <summary>Game time the notice showed at; none while it is hidden.</summary>
+    private double? shownAt;
 
     protected override void OnEnable() => shownAt = FrameClock.TimeExact;
 
     protected override void OnDisable()
     {
-        bool read = FrameClock.TimeExact + 1e-6 >= shownAt + MainController.PassedNoticeSeconds;
-        shownAt = double.NaN;
+        bool read = shownAt is { } at && FrameClock.TimeExact + 1e-6 >= at + MainController.PassedNoticeSeconds;
+        shownAt = null;
         if (read) AdService.interstitial();
     }
 }
