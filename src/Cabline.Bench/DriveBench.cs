@@ -50,8 +50,8 @@ public static class DriveBench
 
         var sw = Stopwatch.StartNew();
         long frames = 0;
-        float from = main.mainCam.Position.Z;
-        while (main.mainCam.Position.Z - from < distance)
+        double from = main.DistanceAlongLine;   // the line moves back every 100 km; this does not
+        while (main.DistanceAlongLine - from < distance)
         {
             Engine.RunFrame();
             frames++;

@@ -139,9 +139,20 @@ public static class MonkeyRun
         else if (roll < 70) a = new MonkeyAction(frame, "lever", Value: rng.Next(0, 121));
         else if (roll < 78) a = new MonkeyAction(frame, "release");
         else if (roll < 97) a = new MonkeyAction(frame, "key", keys[rng.Next(keys.Length)].ToString());
-        else a = new MonkeyAction(frame, "money", Value: rng.Next(5) == 0 ? rng.Next(0, 100) : rng.Next(0, 3_000_000));
+        else a = new MonkeyAction(frame, "money", Value: RandomWallet(rng));
         return new[] { a };
     }
+
+    /// <summary>
+    /// A wallet to set: often small (purchases refused), mostly ordinary, and sometimes a hair under
+    /// the largest amount the store holds, so that fares and rewards meet the ceiling.
+    /// </summary>
+    private static int RandomWallet(Random rng) => rng.Next(5) switch
+    {
+        0 => rng.Next(0, 100),
+        1 => int.MaxValue - rng.Next(0, 100_000),
+        _ => rng.Next(0, 3_000_000),
+    };
 
     /// <summary>Queues the action's input; the matching pointer-up or key-up goes into <paramref name="ups"/> for the next frame.</summary>
     private static bool Apply(MonkeyAction a, List<Action> ups)
@@ -300,11 +311,21 @@ public sealed class InvariantChecker
     // Totals over all runs only ever grow.
     private int km = SettingsStore.Current.GetInt(StoreKeys.CountKm);
     private int carried = SettingsStore.Current.GetInt(StoreKeys.CountPassTravel);
+    private int money = SettingsStore.Current.GetInt(StoreKeys.AllMoney);
+
+    /// <summary>
+    /// The wallet stays within 0 … <see cref="int.MaxValue"/>: a credit that ran past the top would
+    /// wrap round to a large negative amount, so a wallet that was in the upper half and is below 0
+    /// now has wrapped.
+    /// </summary>
+    public const string WalletRange = "allmoney within 0 … 2147483647";
 
     public (string invariant, string detail)? Check()
     {
         var store = SettingsStore.Current;
-        int money = store.GetInt(StoreKeys.AllMoney);
+        int before = money;
+        money = store.GetInt(StoreKeys.AllMoney);
+        if (money < 0 && before > int.MaxValue / 2) return (WalletRange, $"allmoney {before} -> {money}: a credit wrapped past the top");
         if (money < 0) return ("allmoney >= 0", $"allmoney is {money}");
         int nowKm = store.GetInt(StoreKeys.CountKm), nowCarried = store.GetInt(StoreKeys.CountPassTravel);
         if (nowKm < km) return ("countkm never decreases", $"countkm {km} -> {nowKm}");

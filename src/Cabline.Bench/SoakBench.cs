@@ -121,7 +121,8 @@ public sealed class SoakPlayer
 
     private static int Money => SettingsStore.Current.GetInt(StoreKeys.AllMoney);
     private static MainController Main => MainController.GetInstance();
-    private static float CamZ => Main.mainCam.Position.Z;
+    // Along the line, so the stations keep their places when the line moves back every 100 km.
+    private static float CamZ => (float)Main.DistanceAlongLine;
 
     private IEnumerable<bool> Play()
     {

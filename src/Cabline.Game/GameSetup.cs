@@ -70,6 +70,8 @@ public static class GameSetup
         ShareAutomation.Register();
         Cabline.Game.Services.Native.OmbrixAdsTestScene.Register();
         SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");
+        // Past 100 km the run moves its line back (MainController.lineShift); camera.z stays the place on the line.
+        AutomationRegistry.OriginZ = () => MainController.instance?.lineShift ?? 0;
         long settledAt = -1;
         AutomationRegistry.StartupSettled = () =>
         {

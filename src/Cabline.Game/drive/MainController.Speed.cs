@@ -45,7 +45,7 @@ public sealed partial class MainController
         if (trainState is TrainState.Station or TrainState.StopAll || currentTrain == null) return;
         var cab = currentTrain;
 
-        currentKm = DriveRules.WholeKm(mainCam.Position.Z);
+        currentKm = KmAlongLine();
         int total = countKm + currentKm;
         if (Store.GetInt(StoreKeys.CountKm) != total) Store.SetInt(StoreKeys.CountKm, total);
         countAllKm.Text = Digits(total) + " km";
@@ -55,7 +55,10 @@ public sealed partial class MainController
         missionController.startMission(8, (int)speedCamera);
 
         if (trainState is TrainState.Move or TrainState.Stop)
+        {
             mainCam.Position += mainCam.Forward * speedCamera * FrameClock.DeltaTime;
+            ShiftLineWhenFar();
+        }
 
         if (trainState == TrainState.Move)
         {

@@ -109,7 +109,7 @@ public sealed partial class MainController
                 cab.displayStop.SetActive(false);
                 cab.displayPlace.SetActive(false);
                 cab.displayPassed.SetActive(true);
-                StartTask(stationPassedWait(2f));
+                StartTask(stationPassedWait(PassedNoticeSeconds));
             }
         }
         else if (firstStation)
@@ -121,6 +121,9 @@ public sealed partial class MainController
         SetDisplayText(LanguageController.nextS[Lang] + " " +
                        distanceToNearest.ToString("F2", CultureInfo.InvariantCulture) + LanguageController.kmS[Lang]);
     }
+
+    /// <summary>How long the missed-station notice and its lamp stay up.</summary>
+    public const float PassedNoticeSeconds = 2f;
 
     /// <summary>Ends the missed-station notice and its lamp.</summary>
     private IEnumerator<Wait?> stationPassedWait(float waitTime)
@@ -230,8 +233,7 @@ public sealed partial class MainController
         if (countpasstrain < 0) countpasstrain = 0;
         countPassTrain.number = countpasstrain;
 
-        int money = Store.GetInt(StoreKeys.AllMoney) + FaresOf(currentPass, passPrice);
-        SetMoney(money);
+        int money = Garage.Wallet.Credit(FaresOf(currentPass, passPrice));
 
         if (!startGame)
         {
@@ -240,8 +242,11 @@ public sealed partial class MainController
             countPassTravel.number = travel;
         }
 
-        missionController.startMission(3, alighting);
-        missionController.startMission(16, alighting);
+        // The carried-passenger missions count only those who really alighted: nobody does at the
+        // run's starting station, where the train arrives empty.
+        int alighted = startGame ? 0 : alighting;
+        missionController.startMission(3, alighted);
+        missionController.startMission(16, alighted);
         foreach (int mission in new[] { 9, 13, 17, 20 }) missionController.startMission(mission, money);
 
         checkPassWaitCor = StartTask(checkPassWait(1.5f));

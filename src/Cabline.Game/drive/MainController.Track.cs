@@ -125,7 +125,7 @@ public sealed partial class MainController
         else if (!TrackRules.IsEmptyBlock(n))
         {
             var choice = TrackRules.ChooseScenery(n % TrackRules.BlocksPerStation, SharedRandom.RangeInclusive);
-            float z = TrackRules.SceneryZ(n, startConst);
+            float z = Shifted(TrackRules.SceneryZ(n, startConst));
             if (choice.oncoming)
             {
                 var template = roadList[choice.piece];
@@ -153,7 +153,7 @@ public sealed partial class MainController
     public int PendingStations => pendingStations.Count;
 
     /// <summary>Where the station of block <paramref name="n"/> stands.</summary>
-    public float StationZ(int n) => TrackRules.StationZ(n, startConst);
+    public float StationZ(int n) => Shifted(TrackRules.StationZ(n, startConst));
 
     private void AddStation(int n)
     {
@@ -180,7 +180,7 @@ public sealed partial class MainController
 
         var lightTemplate = roadList[RoadPiece.TrafficLight];
         float lightY = (lightTemplate.GetComponentInChildren<SpriteRenderer>()?.WorldBounds.Size.Y ?? 0f) / 2f;
-        trafficLightArray.Add(SceneObject.Instantiate(lightTemplate, new Vector3(TrackRules.SignalX, lightY, TrackRules.SignalZ(n, startConst)),
+        trafficLightArray.Add(SceneObject.Instantiate(lightTemplate, new Vector3(TrackRules.SignalX, lightY, Shifted(TrackRules.SignalZ(n, startConst))),
             lightTemplate.Rotation, WorldContainer));
 
         allBlocks.Add(Place(RoadPool(RoadPiece.StationOpposite),
@@ -322,7 +322,7 @@ public sealed partial class MainController
     public float RailsAhead => Last(allRails, StartPiece.Rail1).Position.Z - mainCam.Position.Z;
 
     /// <summary>How far the next block's scenery would lie ahead of the cab.</summary>
-    public float BlocksAhead => TrackRules.SceneryZ(countObjects, startConst) - mainCam.Position.Z;
+    public float BlocksAhead => Shifted(TrackRules.SceneryZ(countObjects, startConst)) - mainCam.Position.Z;
 
     /// <summary>A chain of rail steps; it ends after the first step that finds the train idle.</summary>
     private IEnumerator<Wait?> repeatRailsWait(float waitTime)

@@ -379,6 +379,7 @@ public sealed partial class MainController : Component
     public void Reset()
     {
         if (mainCam != null) mainCam.Position = camStartPosition;
+        UnshiftLine();
         // The motion step adds the camera's kilometres to the base read at run start and stores the
         // sum. With the camera back at the start that sum would be the base again, and the next frame
         // (the start screen still runs it) would wipe this run's kilometres from the stored total, so

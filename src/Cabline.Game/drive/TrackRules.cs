@@ -54,14 +54,17 @@ public static class TrackRules
     /// <summary>Whether the rail step after <paramref name="railSteps"/> steps lays a grass piece.</summary>
     public static bool IsGrassStep(int railSteps) => railSteps % GrassEvery == 0;
 
+    // Places along the whole line, in double: far out on a long drive a float can no longer tell
+    // neighbouring blocks apart. The run controller shifts them back to where the cab is drawn.
+
     /// <summary>Where the station of block <paramref name="n"/> stands.</summary>
-    public static float StationZ(int n, float startConst) => startConst + startConst * n;
+    public static double StationZ(int n, float startConst) => startConst + (double)startConst * n;
 
     /// <summary>Where the signal of the station of block <paramref name="n"/> stands.</summary>
-    public static float SignalZ(int n, float startConst) => 2f * startConst + startConst * n - SignalShortfall;
+    public static double SignalZ(int n, float startConst) => 2.0 * startConst + (double)startConst * n - SignalShortfall;
 
     /// <summary>Where the scenery of block <paramref name="n"/> stands.</summary>
-    public static float SceneryZ(int n, float startConst) => startConst + (startConst - SceneryShortfall) * n;
+    public static double SceneryZ(int n, float startConst) => startConst + ((double)startConst - SceneryShortfall) * n;
 
     /// <summary>Whether a rail lies in the stop zone of a station, to be painted green (open bounds).</summary>
     public static bool IsMarkedRail(float railZ, float stationZ) =>

@@ -50,7 +50,15 @@ public static class WorldPieces
     /// <summary>Where the line's chains start: a little behind the camera's start, so the line is under the cab.</summary>
     public const float StartZ = -20f;
 
-    public static readonly Vector3 CameraStart = new(0f, 3.2f, 40f);
+    /// <summary>
+    /// Where the cab starts a run: at eye height where the first station's stop zone begins, 50 short
+    /// of the station (z 50, 40 to the left), where a player stops on arriving at the later stations.
+    /// Further into the zone the station would stand beside the cab, out of the windscreen's view.
+    /// </summary>
+    public static readonly Vector3 CameraStart = new(0f, 3.2f, 0f);
+
+    /// <summary>The cab's vertical field of view, degrees: about 85° across a 16:9 windscreen.</summary>
+    public const float CameraFieldOfView = 55f;
 
     private static readonly Quaternion LyingFlat = MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f));
     private static readonly Quaternion AlongTheLineOverhead = MathUtil.FromEulerDegrees(new Vector3(90f, -90f, 0f));

@@ -256,8 +256,7 @@ public sealed partial class Buyer
             default: p.wagonSV--; break;
         }
         main.saveTrainPrefs();
-        int money = Wallet.Credited(Wallet.Amount, addMoney);
-        Wallet.Set(money);
+        int money = Wallet.Credit(addMoney);
         foreach (int mission in new[] { 9, 13, 17, 20 }) Report(mission, money);
         checkPrefs();
         PlayOnce(main.moneyS);

@@ -35,7 +35,6 @@ public sealed partial class Buyer
         Log.Info("接收回调");
         Log.Info("接收的事件类型" + product);
 
-        int money = Wallet.Amount;
         int credit = product switch
         {
             BuyProduct.Money50K => 50000,
@@ -43,13 +42,12 @@ public sealed partial class Buyer
             BuyProduct.Money1000K => 1000000,
             _ => 0,
         };
-        money = Wallet.Credited(money, credit);
         if (product is >= BuyProduct.Money50K and <= BuyProduct.TrainWagon)
             AnalyticsClient.LogEvent("STORE_BUY.Completed", new Dictionary<string, object> { ["Target"] = product.ToString() });
         else
             Log.Info($"OnAdSuccess: product {(int)product} is none of the shop's; only the wallet is stored again");
 
-        Wallet.Set(money);
+        int money = Wallet.Credit(credit);
         foreach (int mission in MoneyMissions) Report(mission, money);
         InitPrefs(product, true);
     }

@@ -147,7 +147,7 @@ public sealed class GetMoney : Component
     {
         int amount = SharedRandom.RangeInclusive(MinGrant, MaxGrantExclusive - 1);
         lastGrant = amount;
-        Wallet.Set(Wallet.Credited(Wallet.Amount, amount));
+        Wallet.Credit(amount);
         Log.Info($"Free money: {amount}");
         var screens = Screens;
         if (screens == null)

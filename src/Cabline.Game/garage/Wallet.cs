@@ -32,6 +32,18 @@ public static class Wallet
     /// <summary>The wallet after receiving <paramref name="amount"/>, kept within 0 … <see cref="int.MaxValue"/>.</summary>
     public static int Credited(int wallet, int amount) => (int)Math.Clamp((long)wallet + amount, 0, int.MaxValue);
 
+    /// <summary>
+    /// Every income of the wallet (fares, wagon sales, money packs, free money, the mission bonus):
+    /// adds <paramref name="amount"/>, stopping at <see cref="int.MaxValue"/>, stores and shows the
+    /// result, and returns it for the money missions.
+    /// </summary>
+    public static int Credit(int amount)
+    {
+        int money = Credited(Amount, amount);
+        Set(money);
+        return money;
+    }
+
     /// <summary>Stores <paramref name="amount"/> and shows it on the animated counter and the choice screen's label.</summary>
     public static void Set(int amount)
     {

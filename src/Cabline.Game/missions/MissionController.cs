@@ -327,7 +327,7 @@ public sealed class MissionController : Component
             Log.Info("Mission bonus video not watched to the end; no bonus");
             return;
         }
-        Garage.Wallet.Set(Garage.Wallet.Credited(Garage.Wallet.Amount, VideoBonus));
+        Garage.Wallet.Credit(VideoBonus);
         Log.Info($"Mission bonus: {VideoBonus}");
     }
 

@@ -83,10 +83,25 @@ public sealed class OnBtnClickEvent : Component
     public void OnPrivacyBtnClick() => AdService.privacyPolicyPage();
 }
 
-/// <summary>On the passed-station notice: an interstitial each time the notice shows.</summary>
+/// <summary>
+/// On the passed-station notice: an interstitial each time the notice has been read, that is when it
+/// closes after its full <see cref="MainController.PassedNoticeSeconds"/>. Asked for as the notice
+/// shows, the ad would cover it at once and the player would learn of the fine only. A notice cut
+/// short by the run's end asks for none: the way back to the start screen asks for its own.
+/// </summary>
 public sealed class OnPassAd : Component
 {
-    protected override void OnEnable() => AdService.interstitial();
+    /// <summary>Game time the notice showed at; none while it is hidden.</summary>
+    private double? shownAt;
+
+    protected override void OnEnable() => shownAt = FrameClock.TimeExact;
+
+    protected override void OnDisable()
+    {
+        bool read = shownAt is { } at && FrameClock.TimeExact + 1e-6 >= at + MainController.PassedNoticeSeconds;
+        shownAt = null;
+        if (read) AdService.interstitial();
+    }
 }
 
 /// <summary>On the mission-complete panel: an interstitial video each time the panel shows.</summary>

@@ -81,7 +81,7 @@ public sealed class GameSceneBuilder
         p.Camera = new SceneObject("Main Camera", scene);
         var cam = p.Camera.AddComponent<Camera>();
         cam.Sky = art.Get("sky");
-        cam.FieldOfView = 55f;
+        cam.FieldOfView = WorldPieces.CameraFieldOfView;
         cam.FarPlane = 3000f;
 
         p.Controller = new SceneObject("controller", p.Camera);

@@ -19,6 +19,12 @@ public static class AutomationRegistry
     /// <summary>True once the game has started as a player would see it; the script starts then.</summary>
     public static Func<bool> StartupSettled { get; set; } = () => true;
 
+    /// <summary>
+    /// How far the scene's z origin has been moved along the world (a floating origin, for long
+    /// distances in single precision); <c>camera.z</c> adds it, so scripts read the true place.
+    /// </summary>
+    public static Func<double> OriginZ { get; set; } = () => 0;
+
     /// <summary>Extra top-level members of a dump (events, ads, toasts, camera, ...).</summary>
     public static Dictionary<string, Func<JsonNode?>> DumpSections { get; } = new(StringComparer.Ordinal);
 
@@ -38,5 +44,6 @@ public static class AutomationRegistry
         gameAssemblies.Clear();
         DumpSections.Clear();
         StartupSettled = () => true;
+        OriginZ = () => 0;
     }
 }

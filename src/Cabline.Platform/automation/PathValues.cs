@@ -53,7 +53,7 @@ public static class PathValues
                 {
                     "x" => JsonValue.Create(Math.Round(p.X, 4)),
                     "y" => JsonValue.Create(Math.Round(p.Y, 4)),
-                    "z" => JsonValue.Create(Math.Round(p.Z, 4)),
+                    "z" => JsonValue.Create(Math.Round(p.Z + AutomationRegistry.OriginZ(), 4)),
                     _ => throw new ScriptException(line, $"unknown camera path \"{path}\""),
                 };
             }

@@ -120,6 +120,20 @@ public sealed class MonkeyTests : IDisposable
         Assert.Equal(invariant, checker.Check()?.invariant);
     }
 
+    [Theory]
+    [InlineData(2147483000, -2147482071, InvariantChecker.WalletRange)]   // fares wrapped the wallet round
+    [InlineData(2147483000, 2147483647, null)]                             // they stopped at the top
+    [InlineData(100, -5, "allmoney >= 0")]
+    public void A_wallet_that_wrapped_past_the_top_is_told_apart_from_one_that_went_below_zero(int before, int after, string? invariant)
+    {
+        Boot();
+        SettingsStore.Current.SetInt(StoreKeys.AllMoney, before);
+        var checker = new InvariantChecker();
+        Assert.Null(checker.Check());
+        SettingsStore.Current.SetInt(StoreKeys.AllMoney, after);
+        Assert.Equal(invariant, checker.Check()?.invariant);
+    }
+
     private void Boot()
     {
         Startup.Boot(new LaunchOptions { Headless = true, DataDir = Path.Combine(root, "boot"), Seed = 1 });

@@ -185,13 +185,14 @@ public sealed class AdPlayerTests
     }
 
     [Fact]
-    public void The_screens_ask_for_an_interstitial_each_time_they_show()
+    public void The_screens_ask_for_an_interstitial_each_time_they_show_the_notice_once_it_has_been_read()
     {
         var s = ServiceScene.Load();
         var layers = s.Garage.Layers;
         for (int i = 0; i < 2; i++)
         {
             layers.passedStation.SetActive(true);
+            ServiceScene.Seconds(MainController.PassedNoticeSeconds);
             layers.passedStation.SetActive(false);
             layers.missionComplete.SetActive(true);
             layers.missionComplete.SetActive(false);
