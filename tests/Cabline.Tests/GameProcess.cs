@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Text.Json.Nodes;
 
 namespace Cabline.Tests;
 
@@ -69,6 +70,31 @@ public sealed class GameProcess : IDisposable
         var args = new List<string> { "--headless", "--data-dir", DataDir, "--script", path };
         args.AddRange(extraArgs);
         return Run(args.ToArray(), "");
+    }
+
+    /// <summary>The file names of the scripts in scripts/<paramref name="folder"/>, in name order.</summary>
+    public static TheoryData<string> ScriptNames(string folder)
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot, "scripts", folder), "*.cabline").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    /// <summary>
+    /// Runs a script on a fresh data folder; it must succeed. Returns the JSON printed after each
+    /// "echo tag NAME" line, by NAME.
+    /// </summary>
+    public static Dictionary<string, JsonNode?> TaggedValues(string script, params string[] args)
+    {
+        using var game = new GameProcess();
+        var r = game.RunScript(script, args);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var lines = r.Stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var values = new Dictionary<string, JsonNode?>();
+        for (int i = 0; i + 1 < lines.Length; i++)
+            if (lines[i].StartsWith("tag ", StringComparison.Ordinal)) values[lines[i][4..]] = JsonNode.Parse(lines[i + 1]);
+        return values;
     }
 
     public static Result Run(string[] args, string stdin, int timeoutSeconds = 180)

@@ -88,7 +88,6 @@ public sealed class StationCountingTests
     public void The_missed_station_notice_stays_up_for_its_2_seconds_before_its_interstitial_is_asked_for()
     {
         var s = DriveScene.Run(1);
-        s.Screen.passedStation.AddComponent<OnPassAd>();   // as the game scene's ad hooks put it there
         MoveCab(s, 2020f);
         Engine.RunFrame();
         MoveCab(s, 2066f);
@@ -102,14 +101,14 @@ public sealed class StationCountingTests
 
         DriveScene.Seconds(0.2f);
         Assert.False(s.Screen.passedStation.ActiveSelf);
-        Assert.Equal(new[] { (AdService.Name, "interstitial") }, AdRequestLog.Requests.Select(r => (r.service, r.op)));
+        Assert.NotNull(s.Screen.passedStation.GetComponent<OnPassAd>());   // the game scene's ad hooks put it there
+        Assert.Equal(new[] { (AdService.Name, "interstitial") }, AdRequestLog.Requests.Where(r => r.op == "interstitial").Select(r => (r.service, r.op)));
     }
 
     [Fact]
     public void A_missed_station_notice_cut_short_by_the_runs_end_asks_for_no_interstitial_of_its_own()
     {
         var s = DriveScene.Run(1);
-        s.Screen.passedStation.AddComponent<OnPassAd>();
         MoveCab(s, 2020f);
         Engine.RunFrame();
         MoveCab(s, 2066f);

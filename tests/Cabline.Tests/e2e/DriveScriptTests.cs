@@ -12,13 +12,7 @@ public sealed class DriveScriptTests
         "tap startScreen/start_button\ntap chooseMenu/choose1\n" +
         "press gameMenu/cabin1/doors\nwait 3.2\npress gameMenu/cabin1/doors\nwait 1.6\n";
 
-    public static TheoryData<string> Scripts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(GameProcess.RepoRoot, "scripts", "drive"), "*.cabline").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileName(f));
-        return data;
-    }
+    public static TheoryData<string> Scripts() => GameProcess.ScriptNames("drive");
 
     [Theory]
     [MemberData(nameof(Scripts))]
@@ -30,17 +24,8 @@ public sealed class DriveScriptTests
     }
 
     /// <summary>Runs a script and returns the JSON printed after each "echo TAG" line, by tag.</summary>
-    private static Dictionary<string, JsonNode?> Printed(string script, params string[] args)
-    {
-        using var game = new GameProcess();
-        var r = game.RunScript(script, args);
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var lines = r.Stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        var values = new Dictionary<string, JsonNode?>();
-        for (int i = 0; i + 1 < lines.Length; i++)
-            if (lines[i].StartsWith("tag ", StringComparison.Ordinal)) values[lines[i][4..]] = JsonNode.Parse(lines[i + 1]);
-        return values;
-    }
+    private static Dictionary<string, JsonNode?> Printed(string script, params string[] args) =>
+        GameProcess.TaggedValues(script, args);
 
     private static int Fares(JsonNode? pass) =>
         (int)pass!["wagonReservePass"]! * 5 + (int)pass["wagonCoupePass"]! * 15 + (int)pass["wagonSVPass"]! * 40;

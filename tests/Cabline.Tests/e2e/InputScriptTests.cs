@@ -7,13 +7,7 @@ public sealed class InputScriptTests
 {
     private static string ScriptPath(string name) => Path.Combine(GameProcess.RepoRoot, "scripts", "input", name);
 
-    public static TheoryData<string> Scripts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(GameProcess.RepoRoot, "scripts", "input"), "*.cabline").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileName(f));
-        return data;
-    }
+    public static TheoryData<string> Scripts() => GameProcess.ScriptNames("input");
 
     /// <summary>
     /// Every expectation holds; a script that ends with an echo must also reach it, so a key that
@@ -34,17 +28,8 @@ public sealed class InputScriptTests
         "ads none\n" + "set tutor1 1\nset tutor2 1\nset tutor3 1\nset tutor4 1\nset tutor5 1\nset tutor6 1\nset tutor7 1\nset tutor8 1\nset tutor9 1\nset tutor10 1\n" +
         "tap startScreen/start_button\ntap chooseMenu/choose1\nkey D\nwait 3.2\nkey D\nwait 1.6\nset allmoney 100000\n";
 
-    private static Dictionary<string, JsonNode?> Printed(string script)
-    {
-        using var game = new GameProcess();
-        var r = game.RunScript(script, "--seed", "5");
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var lines = r.Stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        var values = new Dictionary<string, JsonNode?>();
-        for (int i = 0; i + 1 < lines.Length; i++)
-            if (lines[i].StartsWith("tag ", StringComparison.Ordinal)) values[lines[i][4..]] = JsonNode.Parse(lines[i + 1]);
-        return values;
-    }
+    private static Dictionary<string, JsonNode?> Printed(string script) =>
+        GameProcess.TaggedValues(script, "--seed", "5");
 
     /// <summary>
     /// The lever pulled into EB holds the emergency stop: one fine per pull however long it is held,
