@@ -69,6 +69,7 @@ public sealed class MainSceneDefinition : ISceneDefinition
         ControlBindings.Bind(controllerObject, layers);
         // Ads, rewards and free money: their components and controls (services/AdSceneHooks.cs).
         AdSceneHooks.Attach(controllerObject, layers);
+        FocusPause.Attach(controllerObject, canvas);
         LeverAutomation.Lever = () => MainController.instance?.currentTrain?.speedSlider;
         yield return 1f;
     }
