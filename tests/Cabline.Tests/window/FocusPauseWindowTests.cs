@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Cabline.Tests.Window;
 
 /// <summary>
@@ -43,87 +41,21 @@ public sealed class FocusPauseWindowTests : IDisposable
     public void A_focus_loss_during_a_drive_pauses_it_and_a_click_resumes_it()
     {
         using var display = XvfbDisplay.Start();
-        var scriptPath = Path.Combine(folder, "script.cabline");
-        File.WriteAllText(scriptPath, Script);
-        var psi = GameProcess.StartInfo("--data-dir", Path.Combine(folder, "data"), "--device-language", "English", "--script", scriptPath);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var lines = new BlockingLines(p);
-        var stderr = new System.Text.StringBuilder();
-        p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-        p.BeginErrorReadLine();
-        try
-        {
-            using var x = new XSession(display.Name);
-            lines.WaitFor("DRIVING");
-            ulong window = x.FindWindow("Cabline");
-            Assert.NotEqual(0UL, window);
-            // The player is in the game's window, then goes to another one.
-            x.Focus(window);
-            Thread.Sleep(500);
-            x.Focus(0);
-            lines.WaitFor("PAUSED");
-            x.Focus(window);
-            lines.WaitFor("STILL");
-            x.Click(640, 360);
-            lines.WaitFor("RESUMED");
-            Assert.True(p.WaitForExit(60_000), "the game did not end after its script");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\nstdout:\n{lines.All}\nstderr:\n{stderr}");
-        }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException($"{e.Message}\nstdout:\n{lines.All}", e);
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-        }
-    }
-
-    /// <summary>The game's standard output, line by line, waited for by content.</summary>
-    private sealed class BlockingLines
-    {
-        private readonly System.Text.StringBuilder all = new();
-        private readonly HashSet<string> seen = new();
-        private readonly object gate = new();
-
-        public BlockingLines(Process p)
-        {
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == null) return;
-                lock (gate)
-                {
-                    all.AppendLine(e.Data);
-                    seen.Add(e.Data.Trim());
-                    Monitor.PulseAll(gate);
-                }
-            };
-            p.BeginOutputReadLine();
-        }
-
-        public string All
-        {
-            get { lock (gate) return all.ToString(); }
-        }
-
-        public void WaitFor(string line, int seconds = 150)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(seconds);
-            lock (gate)
-            {
-                while (!seen.Contains(line))
-                {
-                    var left = deadline - DateTime.UtcNow;
-                    if (left <= TimeSpan.Zero) throw new TimeoutException($"no line \"{line}\" within {seconds} s");
-                    Monitor.Wait(gate, left);
-                }
-            }
-        }
+        using var game = new WindowGame(display, folder, Script);
+        using var x = new XSession(display.Name);
+        game.WaitFor("DRIVING");
+        ulong window = x.FindWindow("Cabline");
+        Assert.NotEqual(0UL, window);
+        // The player is in the game's window, then goes to another one.
+        x.Focus(window);
+        Thread.Sleep(500);
+        x.Focus(0);
+        game.WaitFor("PAUSED");
+        x.Focus(window);
+        game.WaitFor("STILL");
+        x.Click(640, 360);
+        game.WaitFor("RESUMED");
+        int exit = game.WaitForExit();
+        Assert.True(exit == 0, $"exit {exit}\n{game.Output}");
     }
 }

@@ -53,6 +53,26 @@ internal sealed class XSession : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>Where <paramref name="window"/> lies on the screen and its size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry(ulong window)
+    {
+        XSync(display, 0);
+        XGetGeometry(display, window, out var root, out _, out _, out uint w, out uint h, out _, out _);
+        XTranslateCoordinates(display, window, root, 0, 0, out int x, out int y, out _);
+        return (x, y, (int)w, (int)h);
+    }
+
+    /// <summary>The key with the X key name <paramref name="keyName"/> ("F11", "m") pressed and released.</summary>
+    public void Key(string keyName)
+    {
+        uint code = XKeysymToKeycode(display, XStringToKeysym(keyName));
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XSync(display, 0);
+        Thread.Sleep(80);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XSync(display, 0);
+    }
+
     /// <summary>A left click at screen pixel (x, y).</summary>
     public void Click(int x, int y)
     {
@@ -93,6 +113,22 @@ internal sealed class XSession : IDisposable
 
     [DllImport(X11)]
     private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport(X11)]
+    private static extern int XGetGeometry(IntPtr display, ulong drawable, out ulong root, out int x, out int y, out uint width, out uint height,
+        out uint border, out uint depth);
+
+    [DllImport(X11)]
+    private static extern int XTranslateCoordinates(IntPtr display, ulong from, ulong to, int x, int y, out int toX, out int toY, out ulong child);
+
+    [DllImport(X11, CharSet = CharSet.Ansi)]
+    private static extern ulong XStringToKeysym(string name);
+
+    [DllImport(X11)]
+    private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [DllImport(XTest)]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
     [DllImport(XTest)]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
