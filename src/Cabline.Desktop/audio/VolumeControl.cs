@@ -12,7 +12,7 @@ namespace Cabline.Desktop.Audio;
 /// slides to silence over <see cref="FadeSeconds"/> and back up when it asks no more; the fade is
 /// never remembered.
 /// </summary>
-internal sealed class VolumeControl
+public sealed class VolumeControl
 {
     private readonly GameSettings settings;
     private readonly DeferredSave save;

@@ -37,15 +37,12 @@ internal sealed class FrameRenderer : IDisposable
     {
         Batch.DrawCalls = 0;
         var camera = Camera.Main;
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(MarginColor.R, MarginColor.G, MarginColor.B, 1f), 1f, 0);
+        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(LetterboxTransform.MarginColor.R, LetterboxTransform.MarginColor.G, LetterboxTransform.MarginColor.B, 1f), 1f, 0);
         var letterbox = LetterboxTransform.For(width, height);
         if (camera != null) DrawWorld(camera, letterbox.PixelBounds(width, height));
         Ui.Draw(letterbox, width, height);
         if (withOverlays) Overlays.Draw(Batch, Ui, Text, width, height, FrameClock.FrameCount);
     }
-
-    /// <summary>Around the reference screen: a calm dark grey, neither world nor interface.</summary>
-    public static readonly Cabline.Platform.Color MarginColor = new(0.07f, 0.08f, 0.1f, 1f);
 
     /// <summary>The world in its own viewport, at the reference screen's shape, on the camera's background.</summary>
     private void DrawWorld(Camera camera, (int X, int Y, int Width, int Height) area)

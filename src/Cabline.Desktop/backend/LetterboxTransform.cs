@@ -10,6 +10,9 @@ namespace Cabline.Desktop.Backend;
 /// </summary>
 public readonly record struct LetterboxTransform(float Scale, float OffsetX, float OffsetY)
 {
+    /// <summary>Around the reference screen: a calm dark grey, neither world nor interface.</summary>
+    public static readonly Color MarginColor = new(0.07f, 0.08f, 0.1f, 1f);
+
     public static LetterboxTransform For(int windowWidth, int windowHeight)
     {
         float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
