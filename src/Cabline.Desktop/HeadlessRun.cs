@@ -90,6 +90,7 @@ public static class HeadlessRun
         try
         {
             Engine.QuitNow();
+            Startup.CloseStore();
         }
         catch (Exception e)
         {

@@ -53,6 +53,8 @@ public sealed class QuitSignalTests
             var events = File.ReadAllLines(Path.Combine(game.DataDir, "data", "analytics.jsonl"))
                 .Select(l => JsonNode.Parse(l)!["name"]!.GetValue<string>()).ToList();
             Assert.Equal(new[] { "Start session", "Start train.Pressed", "End train.Quit", "End session" }, events);
+            // The store was closed: its write-ahead journal is folded into the file and gone.
+            Assert.False(File.Exists(Path.Combine(game.DataDir, "data", "store.db-wal")), "the store was left open");
 
             var next = GameProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(game.DataDir, "data"), "--script", "-" },
                 "expect store.run == 1\nexpect store.session == 2\nexpect events.\"Start session\".last.Session == 2\n");
