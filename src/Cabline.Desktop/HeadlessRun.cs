@@ -52,17 +52,19 @@ public static class HeadlessRun
             return 2;
         }
 
+        // A stop signal ends the script where it is and quits normally.
+        using var signals = QuitSignals.Listen();
         try
         {
             int frames = 0;
-            while (!AutomationRegistry.StartupSettled())
+            while (!AutomationRegistry.StartupSettled() && !signals.TakeRequest())
             {
                 Engine.RunFrame();
                 if (++frames > MaxStartupFrames) throw new InvalidOperationException("the game did not finish starting within 120 s of game time");
             }
-            foreach (var _ in runner.Run())
+            foreach (var _ in signals.Pending ? Enumerable.Empty<FrameRequest>() : runner.Run())
             {
-                if (Engine.HasQuit) break;
+                if (Engine.HasQuit || signals.TakeRequest()) break;
                 Engine.RunFrame();
             }
         }
@@ -88,6 +90,7 @@ public static class HeadlessRun
         try
         {
             Engine.QuitNow();
+            Startup.CloseStore();
         }
         catch (Exception e)
         {

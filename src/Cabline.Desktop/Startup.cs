@@ -40,4 +40,11 @@ public static class Startup
             throw new ArgumentException($"no scene named {options.Scene}");
         SceneManager.Load(GameSetup.FirstScene);
     }
+
+    /// <summary>The end of a launch that quit normally (after the quit notices): the store is closed, its journal folded into the file.</summary>
+    public static void CloseStore()
+    {
+        SettingsStore.Reset();
+        Log.Info("Settings store closed");
+    }
 }

@@ -64,6 +64,8 @@ public static class WindowRun
                 host.AttachScript(new ScriptRunner(scriptText, context));
             }
             host.Run();
+            // Quit normally (not a script's "kill"): nothing more is written after the quit notices.
+            if (Engine.HasQuit) Startup.CloseStore();
             return host.ExitCode;
         }
         catch (ScriptException e)

@@ -67,6 +67,7 @@ public static class GameSetup
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);
         GameAutomation.Register();
         LeverAutomation.Register();
+        FocusAutomation.Register();
         ShareAutomation.Register();
         Cabline.Game.Services.Native.OmbrixAdsTestScene.Register();
         SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");

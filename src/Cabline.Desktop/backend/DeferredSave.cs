@@ -6,7 +6,7 @@ namespace Cabline.Desktop.Backend;
 /// Saves the player's settings file once changes have stopped for half a second, so dragging a
 /// window edge or a volume slider writes the file once rather than every frame.
 /// </summary>
-internal sealed class DeferredSave
+public sealed class DeferredSave
 {
     public const int QuietFrames = 30;
 

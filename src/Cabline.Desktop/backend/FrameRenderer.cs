@@ -5,7 +5,11 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Cabline.Desktop.Backend;
 
-/// <summary>One whole frame: the world from the main camera over the full window, the letterboxed interface, the window's overlays.</summary>
+/// <summary>
+/// One whole frame: plain margins, the world from the main camera inside the letterboxed reference
+/// screen (so at any window shape it is seen only where the interface leaves it open), the
+/// interface, the window's overlays.
+/// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly GraphicsDevice device;
@@ -33,11 +37,26 @@ internal sealed class FrameRenderer : IDisposable
     {
         Batch.DrawCalls = 0;
         var camera = Camera.Main;
-        var background = camera?.Background ?? Cabline.Platform.Color.Black;
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(background.R, background.G, background.B, 1f), 1f, 0);
-        if (camera != null) World.Draw(camera, width, height);
-        Ui.Draw(LetterboxTransform.For(width, height), width, height);
+        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(LetterboxTransform.MarginColor.R, LetterboxTransform.MarginColor.G, LetterboxTransform.MarginColor.B, 1f), 1f, 0);
+        var letterbox = LetterboxTransform.For(width, height);
+        if (camera != null) DrawWorld(camera, letterbox.PixelBounds(width, height));
+        Ui.Draw(letterbox, width, height);
         if (withOverlays) Overlays.Draw(Batch, Ui, Text, width, height, FrameClock.FrameCount);
+    }
+
+    /// <summary>The world in its own viewport, at the reference screen's shape, on the camera's background.</summary>
+    private void DrawWorld(Camera camera, (int X, int Y, int Width, int Height) area)
+    {
+        var full = device.Viewport;
+        device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        try
+        {
+            Batch.Begin(UiRenderer.PixelProjection(area.Width, area.Height), BlendState.Opaque, DepthStencilState.None, SamplerState.LinearClamp, RasterizerState.CullNone);
+            Ui.AddRectangle(new RectF(0, 0, area.Width, area.Height), camera.Background with { A = 1f });
+            Batch.End();
+            World.Draw(camera, area.Width, area.Height);
+        }
+        finally { device.Viewport = full; }
     }
 
     public void EndFrame() => Textures.EndFrame();

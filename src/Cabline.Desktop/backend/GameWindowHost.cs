@@ -49,6 +49,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private MonoGameAudioDevice? audio;
     private VolumeControl? volume;
     private ScriptDriver? script;
+    private readonly QuitSignals quitSignals = QuitSignals.Listen();
+    private bool wasActive = true;
     private bool stepPending;
     private bool killed;
     private bool finished;
@@ -138,6 +140,15 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (quitSignals.TakeRequest())
+        {
+            // A polite stop: the quit notices run now, as when the window is closed.
+            if (stepPending) Engine.EndFrame();
+            stepPending = false;
+            Engine.QuitNow();
+            Finish();
+            return;
+        }
         if (stepPending)
         {
             // The last frame was not drawn (minimised window): end it before the next one starts.
@@ -158,6 +169,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             return;
         }
 
+        placement.Settle();
+        ReportFocus();
         if (input != null)
         {
             var pp = GraphicsDevice.PresentationParameters;
@@ -169,6 +182,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         stepPending = true;
 
         volume?.Track();
+        if (renderer != null) renderer.Overlays.Muted = volume?.Muted == true;
         audio?.Sweep();
         save.Tick();
         base.Update(gameTime);
@@ -189,6 +203,15 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         options.FrameDrawn?.Invoke(framesDrawn);
         if (Engine.HasQuit || (options.FrameLimit is { } limit && framesDrawn >= limit)) Finish();
+    }
+
+    /// <summary>Tells the game when the window loses or regains the keyboard focus.</summary>
+    private void ReportFocus()
+    {
+        bool active = IsActive;
+        if (active == wasActive) return;
+        wasActive = active;
+        Application.SetFocus(active);
     }
 
     private void Handle(WindowShortcut shortcuts)
@@ -225,6 +248,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             if (ReferenceEquals(FrameCapture.Provider, captureProvider)) FrameCapture.Provider = null;
             input?.Dispose();
+            quitSignals.Dispose();
             renderer?.Dispose();
             renderer = null;
             if (audio != null)

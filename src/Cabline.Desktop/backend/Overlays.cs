@@ -7,7 +7,7 @@ namespace Cabline.Desktop.Backend;
 
 /// <summary>
 /// What the window draws over the game in window pixels: the shortcut list (F1), a short notice
-/// (e.g. where a screenshot went) and the missing-font message.
+/// (e.g. where a screenshot went), the missing-font message and the mute mark.
 /// </summary>
 internal sealed class Overlays
 {
@@ -34,6 +34,9 @@ internal sealed class Overlays
     /// <summary>The key list is shown while the engine's <see cref="HelpList"/> is up (F1 or the pad's Start).</summary>
     public bool HelpVisible => HelpList.Visible;
 
+    /// <summary>Sound is muted: a small crossed-out speaker sits in the bottom-left corner.</summary>
+    public bool Muted { get; set; }
+
     /// <summary>A persistent message at the top (the missing-font hint), or null.</summary>
     public string? Problem { get; set; }
 
@@ -46,9 +49,10 @@ internal sealed class Overlays
     public void Draw(QuadBatch batch, UiRenderer ui, TextRenderer text, int width, int height, long nowFrame)
     {
         bool showNotice = notice != null && nowFrame < noticeUntilFrame;
-        if (!HelpVisible && !showNotice && Problem == null) return;
+        if (!HelpVisible && !showNotice && Problem == null && !Muted) return;
         float px = Math.Clamp(height / 36f, 12f, 40f);
         batch.Begin(UiRenderer.PixelProjection(width, height), BlendState.AlphaBlend, DepthStencilState.None, SamplerState.LinearClamp, noScissor);
+        if (Muted) MuteMark.Draw(ui, MuteMark.Bounds(width, height));
         var id = Matrix3x2.Identity;
         float top = 0;
         if (Problem != null)

@@ -112,6 +112,14 @@ internal sealed class UiRenderer
             Vertex(new Vector2(r.XMax, r.YMax), id, c, 1, 1), Vertex(new Vector2(r.X, r.YMax), id, c, 0, 1));
     }
 
+    /// <summary>Adds a plain four-cornered shape in window pixels, corners in order around it (overlays).</summary>
+    public void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Cabline.Platform.Color color)
+    {
+        var pc = Premultiplied(color);
+        var id = Matrix3x2.Identity;
+        batch.Add(textures.White, Vertex(a, id, pc, 0, 0), Vertex(b, id, pc, 1, 0), Vertex(c, id, pc, 1, 1), Vertex(d, id, pc, 0, 1));
+    }
+
     public static XnaColor Premultiplied(Cabline.Platform.Color c)
     {
         float a = Math.Clamp(c.A, 0f, 1f);

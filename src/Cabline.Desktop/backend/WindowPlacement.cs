@@ -6,21 +6,34 @@ namespace Cabline.Desktop.Backend;
 
 /// <summary>
 /// The window's size and full-screen state: taken from the settings at start, switched by the
-/// shortcut, and remembered in the player's settings file when the player changes them.
+/// shortcut, and remembered in the player's settings file when the player changes them. A size
+/// larger than the screen is shrunk to fit at start. Full screen is asked of the window manager;
+/// where there is none (a bare X server, a kiosk) nobody would answer, so the game lays a
+/// borderless window over the whole screen itself. Either way the picture follows the window's
+/// real size.
 /// </summary>
 internal sealed class WindowPlacement
 {
     public const int MinWidth = 320;
     public const int MinHeight = 180;
 
+    /// <summary>Frames a switch is given to take effect before the picture is matched to the window.</summary>
+    public const int SettleFrames = 20;
+
     private readonly GraphicsDeviceManager graphics;
     private readonly GameWindow window;
     private readonly GameSettings settings;
     private readonly DeferredSave save;
     private readonly bool remember;
+    private readonly bool byHand;
+    private SdlWindowGeometry? geometry;
     private int windowedWidth;
     private int windowedHeight;
     private bool applying;
+    private bool fullscreenByHand;
+    private bool placePending;
+    // Frames left before the window's size is checked against the picture's; -1 when settled.
+    private int settleFrames = -1;
 
     public WindowPlacement(GraphicsDeviceManager graphics, GameWindow window, GameSettings settings, DeferredSave save, bool remember)
     {
@@ -31,29 +44,51 @@ internal sealed class WindowPlacement
         this.remember = remember;
         windowedWidth = Math.Max(MinWidth, settings.GetInt("windowWidth"));
         windowedHeight = Math.Max(MinHeight, settings.GetInt("windowHeight"));
+        if (!WindowManagerProbe.HasWindowManager())
+        {
+            geometry = SdlWindowGeometry.TryCreate();
+            byHand = geometry != null;
+            if (byHand) Log.Info("No window manager: full screen is a borderless window laid over the screen");
+        }
     }
 
-    public bool IsFullscreen => graphics.IsFullScreen;
+    public bool IsFullscreen => graphics.IsFullScreen || fullscreenByHand;
 
     /// <summary>Sets the back buffer before the device exists: the remembered size, or the whole display.</summary>
     public void PrepareStart(bool fullscreen)
     {
         graphics.HardwareModeSwitch = false;   // full screen as a borderless window: no display mode change
-        graphics.IsFullScreen = fullscreen;
+        var screen = DisplaySize();
+        if (screen.Width > 0 && screen.Height > 0)
+        {
+            windowedWidth = Math.Clamp(windowedWidth, MinWidth, Math.Max(MinWidth, screen.Width));
+            windowedHeight = Math.Clamp(windowedHeight, MinHeight, Math.Max(MinHeight, screen.Height));
+        }
+        if (byHand)
+        {
+            graphics.IsFullScreen = false;
+            fullscreenByHand = fullscreen;
+            placePending = fullscreen;     // the window is placed once it exists, at the first frame
+        }
+        else graphics.IsFullScreen = fullscreen;
         SetBackBuffer(fullscreen);
+        settleFrames = SettleFrames;
     }
 
     public void ToggleFullscreen()
     {
-        bool full = !graphics.IsFullScreen;
+        bool full = !IsFullscreen;
         applying = true;
         try
         {
-            graphics.IsFullScreen = full;
+            if (byHand) fullscreenByHand = full;
+            else graphics.IsFullScreen = full;
             SetBackBuffer(full);
             graphics.ApplyChanges();
+            if (byHand) PlaceByHand(full);
         }
         finally { applying = false; }
+        settleFrames = SettleFrames;
         Log.Info(full ? "Full screen" : $"Windowed {windowedWidth}x{windowedHeight}");
         if (!remember) return;
         settings.Set("fullscreen", full);
@@ -63,18 +98,11 @@ internal sealed class WindowPlacement
     /// <summary>The player resized the window: the back buffer follows, and the size is remembered.</summary>
     public void ClientSizeChanged()
     {
-        if (applying || graphics.IsFullScreen) return;
+        if (applying || IsFullscreen) return;
         var bounds = window.ClientBounds;
         if (bounds.Width < 1 || bounds.Height < 1) return;   // minimised
         if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
-        applying = true;
-        try
-        {
-            graphics.PreferredBackBufferWidth = bounds.Width;
-            graphics.PreferredBackBufferHeight = bounds.Height;
-            graphics.ApplyChanges();
-        }
-        finally { applying = false; }
+        FollowWindow(bounds.Width, bounds.Height);
         windowedWidth = Math.Max(MinWidth, bounds.Width);
         windowedHeight = Math.Max(MinHeight, bounds.Height);
         if (!remember) return;
@@ -83,18 +111,71 @@ internal sealed class WindowPlacement
         save.Changed();
     }
 
-    private void SetBackBuffer(bool fullscreen)
+    /// <summary>
+    /// Called once per frame: places a window that starts in full screen without a window manager,
+    /// and once a switch has settled, makes the picture the window's real size (never a picture
+    /// larger or smaller than the window).
+    /// </summary>
+    public void Settle()
     {
-        if (fullscreen)
+        if (placePending)
         {
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
+            placePending = false;
+            applying = true;
+            try { PlaceByHand(true); }
+            finally { applying = false; }
+        }
+        if (settleFrames < 0) return;
+        if (settleFrames-- > 0) return;
+        settleFrames = -1;
+        var bounds = window.ClientBounds;
+        if (bounds.Width < 1 || bounds.Height < 1) return;   // minimised
+        if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
+        Log.Info($"The window is {bounds.Width}x{bounds.Height}, the picture {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: the picture follows the window");
+        FollowWindow(bounds.Width, bounds.Height);
+    }
+
+    /// <summary>Full screen: borderless over the whole display; windowed: framed at the remembered size.</summary>
+    private void PlaceByHand(bool full)
+    {
+        if (geometry == null) return;
+        if (full)
+        {
+            var (w, h) = DisplaySize();
+            geometry.Place(window.Handle, 0, 0, w, h, bordered: false);
         }
         else
         {
-            graphics.PreferredBackBufferWidth = windowedWidth;
-            graphics.PreferredBackBufferHeight = windowedHeight;
+            var (w, h) = DisplaySize();
+            geometry.Place(window.Handle, Math.Max(0, (w - windowedWidth) / 2), Math.Max(0, (h - windowedHeight) / 2), windowedWidth, windowedHeight, bordered: true);
         }
+    }
+
+    private void FollowWindow(int width, int height)
+    {
+        if (width == graphics.PreferredBackBufferWidth && height == graphics.PreferredBackBufferHeight) return;
+        bool was = applying;
+        applying = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = width;
+            graphics.PreferredBackBufferHeight = height;
+            graphics.ApplyChanges();
+        }
+        finally { applying = was; }
+    }
+
+    private static (int Width, int Height) DisplaySize()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return mode == null ? (0, 0) : (mode.Width, mode.Height);
+    }
+
+    private void SetBackBuffer(bool fullscreen)
+    {
+        var (w, h) = DisplaySize();
+        bool screen = fullscreen && w > 0 && h > 0;
+        graphics.PreferredBackBufferWidth = screen ? w : windowedWidth;
+        graphics.PreferredBackBufferHeight = screen ? h : windowedHeight;
     }
 }

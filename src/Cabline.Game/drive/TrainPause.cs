@@ -16,6 +16,8 @@ public enum PauseReason
     TutorialStep,
     /// <summary>An ad is on screen.</summary>
     Ad,
+    /// <summary>The window lost the focus during the run.</summary>
+    WindowFocus,
 }
 
 /// <summary>

@@ -56,6 +56,9 @@ public sealed partial class LanguageController
     public static readonly string[] level3S = { "级别 3", "Level 3" };
     public static readonly string[] level4S = { "级别 4", "Level 4" };
 
+    // The card over a run paused while the player is in another window
+    public static readonly string[] focusPausedS = { "已暂停\n点击或按任意键继续", "Paused\nClick or press a key to go on" };
+
     // Cab display
     public static readonly string[] kmS = { " Km", " km" };
     public static readonly string[] nextS = { "下一站：", "Next station:" };

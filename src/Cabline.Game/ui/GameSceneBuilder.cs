@@ -43,6 +43,7 @@ public sealed class GameSceneParts
     public AndroidExtras Extras = null!;
     public Cabline.Game.Input.CabInput Keys = null!;
     public Cabline.Game.Input.MenuInput Menus = null!;
+    public FocusPause FocusPause = null!;
 }
 
 /// <summary>
@@ -122,6 +123,7 @@ public sealed class GameSceneBuilder
         p.Missions.iconMission = MissionBindings.IconNames.Select(n => (Sprite?)art.Get(n)).ToList();
         GameScenePictures.GiveTo(p.Main, p.Pieces, art);
         ControlWiring.Wire(p.Controller, p.Layers);
+        p.FocusPause = FocusPause.Attach(p.Controller, p.Canvas);
         LeverAutomation.Lever = () => MainController.instance?.currentTrain?.speedSlider;
         configure?.Invoke(p);
         yield return 1f;

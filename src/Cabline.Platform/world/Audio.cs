@@ -8,5 +8,12 @@ public static class Audio
 {
     public static IAudioDevice Device { get; set; } = new SilentAudioDevice();
 
-    public static void Reset() => Device = new SilentAudioDevice();
+    /// <summary>The game asks for all sound to fade out (a paused run away from the window); the backend fades the device's volume and back.</summary>
+    public static bool FadedOut { get; set; }
+
+    public static void Reset()
+    {
+        Device = new SilentAudioDevice();
+        FadedOut = false;
+    }
 }

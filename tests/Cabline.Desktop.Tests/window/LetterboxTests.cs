@@ -31,4 +31,23 @@ public sealed class LetterboxTests
         Assert.Equal(wx, viaMatrix.X, 3);
         Assert.Equal(wy, viaMatrix.Y, 3);
     }
+
+    [Theory]
+    // window size, expected world viewport in window pixels
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    [InlineData(800, 600, 0, 75, 800, 450)]           // 4:3: bands above and below
+    [InlineData(1280, 500, 196, 0, 888, 500)]         // wide: bands left and right, edges rounded
+    [InlineData(3440, 1440, 440, 0, 2560, 1440)]      // 21:9
+    [InlineData(1, 1, 0, 0, 1, 1)]                    // never an empty viewport
+    public void The_world_is_drawn_inside_the_reference_screen_only(int w, int h, int x, int y, int vw, int vh)
+    {
+        var t = LetterboxTransform.For(w, h);
+        Assert.Equal((x, y, vw, vh), t.PixelBounds(w, h));
+        // The interface's corners fall on the viewport's edges, to within the rounding.
+        var topLeft = t.ToWindow(Vector2.Zero);
+        var bottomRight = t.ToWindow(new Vector2(1920, 1080));
+        Assert.InRange(topLeft.X - x, -0.5f, 0.5f);
+        Assert.InRange(bottomRight.Y - (y + vh), -0.5f, 0.5f);
+    }
 }

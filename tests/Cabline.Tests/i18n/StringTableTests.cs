@@ -13,7 +13,7 @@ public class StringTableTests
         "showAdsErrorS", "buyTrainS", "noMoneyS", "buyS", "noBuyS", "sellS", "noSellS", "advS",
         "socialS", "packetS", "wagonReserveS", "wagonCoupeS", "wagonSvS", "engineS", "stopS",
         "wagonS", "brakeS", "brakeS2", "level1S", "level2S", "level3S", "level4S", "kmS", "nextS",
-        "openD", "closeD", "placeStop", "passedS", "sharedS", "shareFailedS",
+        "openD", "closeD", "placeStop", "passedS", "sharedS", "shareFailedS", "focusPausedS",
     };
 
     // The only table whose Chinese slot has no Chinese character in it.
