@@ -12,11 +12,7 @@ public enum PadAxis { RightTrigger, LeftTrigger, LeftStickX, LeftStickY }
 /// </summary>
 public static class Gamepad
 {
-    private static readonly HashSet<PadButton> held = new();
-    private static readonly HashSet<PadButton> pressedThisFrame = new();
-    private static readonly HashSet<PadButton> releasedThisFrame = new();
-    private static readonly HashSet<PadButton> pressedNext = new();
-    private static readonly HashSet<PadButton> releasedNext = new();
+    private static readonly ButtonEdges<PadButton> buttons = new();
     private static readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
     private static readonly float[] axesNext = new float[Enum.GetValues<PadAxis>().Length];
 
@@ -30,42 +26,31 @@ public static class Gamepad
         Log.Info(connected ? $"Gamepad connected: {name}" : "Gamepad disconnected");
         if (!connected)
         {
-            foreach (var b in held.ToArray()) ReportUp(b);
+            foreach (var b in buttons.Held.ToArray()) ReportUp(b);
             Array.Clear(axesNext);
         }
     }
 
-    public static void ReportDown(PadButton b)
-    {
-        if (held.Add(b)) pressedNext.Add(b);
-    }
+    public static void ReportDown(PadButton b) => buttons.ReportDown(b);
 
-    public static void ReportUp(PadButton b)
-    {
-        if (held.Remove(b)) releasedNext.Add(b);
-    }
+    public static void ReportUp(PadButton b) => buttons.ReportUp(b);
 
     /// <summary>An axis from the next frame on, clamped to its range.</summary>
     public static void ReportAxis(PadAxis a, float v) =>
         axesNext[(int)a] = a is PadAxis.RightTrigger or PadAxis.LeftTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
 
-    public static bool IsHeld(PadButton b) => held.Contains(b);
+    public static bool IsHeld(PadButton b) => buttons.IsHeld(b);
 
-    public static bool WentDown(PadButton b) => pressedThisFrame.Contains(b);
+    public static bool WentDown(PadButton b) => buttons.WentDown(b);
 
-    public static bool WasReleased(PadButton b) => releasedThisFrame.Contains(b);
+    public static bool WasReleased(PadButton b) => buttons.WasReleased(b);
 
     public static float Axis(PadAxis a) => axes[(int)a];
 
     /// <summary>Makes the reports since the last frame the state of this frame.</summary>
     internal static void BeginFrame()
     {
-        pressedThisFrame.Clear();
-        releasedThisFrame.Clear();
-        pressedThisFrame.UnionWith(pressedNext);
-        releasedThisFrame.UnionWith(releasedNext);
-        pressedNext.Clear();
-        releasedNext.Clear();
+        buttons.BeginFrame();
         Array.Copy(axesNext, axes, axes.Length);
     }
 
@@ -79,11 +64,7 @@ public static class Gamepad
 
     public static void Reset()
     {
-        held.Clear();
-        pressedThisFrame.Clear();
-        releasedThisFrame.Clear();
-        pressedNext.Clear();
-        releasedNext.Clear();
+        buttons.Reset();
         Array.Clear(axes);
         Array.Clear(axesNext);
         Connected = false;

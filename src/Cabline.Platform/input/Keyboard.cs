@@ -6,45 +6,19 @@ namespace Cabline.Platform;
 /// </summary>
 public static class Keyboard
 {
-    private static readonly HashSet<Key> held = new();
-    private static readonly HashSet<Key> pressedThisFrame = new();
-    private static readonly HashSet<Key> releasedThisFrame = new();
-    private static readonly HashSet<Key> pressedNext = new();
-    private static readonly HashSet<Key> releasedNext = new();
+    private static readonly ButtonEdges<Key> keys = new();
 
-    public static void ReportDown(Key k)
-    {
-        if (held.Add(k)) pressedNext.Add(k);
-    }
+    public static void ReportDown(Key k) => keys.ReportDown(k);
 
-    public static void ReportUp(Key k)
-    {
-        if (held.Remove(k)) releasedNext.Add(k);
-    }
+    public static void ReportUp(Key k) => keys.ReportUp(k);
 
-    public static bool IsHeld(Key k) => held.Contains(k);
+    public static bool IsHeld(Key k) => keys.IsHeld(k);
 
-    public static bool WentDown(Key k) => pressedThisFrame.Contains(k);
+    public static bool WentDown(Key k) => keys.WentDown(k);
 
-    public static bool WasReleased(Key k) => releasedThisFrame.Contains(k);
+    public static bool WasReleased(Key k) => keys.WasReleased(k);
 
-    /// <summary>Makes the reports since the last frame the edges of this frame.</summary>
-    internal static void BeginFrame()
-    {
-        pressedThisFrame.Clear();
-        releasedThisFrame.Clear();
-        pressedThisFrame.UnionWith(pressedNext);
-        releasedThisFrame.UnionWith(releasedNext);
-        pressedNext.Clear();
-        releasedNext.Clear();
-    }
+    internal static void BeginFrame() => keys.BeginFrame();
 
-    public static void Reset()
-    {
-        held.Clear();
-        pressedThisFrame.Clear();
-        releasedThisFrame.Clear();
-        pressedNext.Clear();
-        releasedNext.Clear();
-    }
+    public static void Reset() => keys.Reset();
 }
