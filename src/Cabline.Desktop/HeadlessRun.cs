@@ -30,6 +30,7 @@ public static class HeadlessRun
             return 2;
         }
 
+        options = Startup.WithScriptSeed(options, scriptText);
         try
         {
             Startup.Boot(options);
@@ -67,15 +68,18 @@ public static class HeadlessRun
                 if (Engine.HasQuit || signals.TakeRequest()) break;
                 Engine.RunFrame();
             }
+            SessionRecorder.Close(runner.Outcome == ScriptOutcome.Kill ? "kill" : "quit");
         }
         catch (ScriptException e)
         {
+            SessionRecorder.Close(null);
             stderr.WriteLine($"script line {e.Line}: {e.Message}");
             stdout.Flush();
             return 2;
         }
         catch (Exception e)
         {
+            SessionRecorder.Close(null);
             stderr.WriteLine($"the game threw an unhandled exception: {e}");
             Log.Info($"Unhandled exception: {e}");
             return 3;

@@ -12,11 +12,14 @@ public sealed record LaunchOptions
     public string? DeviceLanguage { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>A file the session is written to as a script that replays it.</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>A developer option: the scene the loading scene leads to instead of the game scene.</summary>
     public string? Scene { get; init; }
 
     public const string Usage =
-        "usage: cabline [--headless] [--data-dir DIR] [--script FILE|-] [--seed N] [--device-language NAME] [--verbose] [--scene NAME]\n" +
+        "usage: cabline [--headless] [--data-dir DIR] [--script FILE|-] [--seed N] [--device-language NAME] [--verbose] [--scene NAME] [--record FILE]\n" +
         "       cabline bench [render|drive|...] [--json]";
 
     /// <summary>Parses the arguments; a bad one gives an error text instead.</summary>
@@ -48,6 +51,10 @@ public sealed record LaunchOptions
                 case "--device-language":
                     o = o with { DeviceLanguage = Next() ?? "" };
                     if (o.DeviceLanguage!.Length == 0) return (null, "--device-language needs a name");
+                    break;
+                case "--record":
+                    o = o with { RecordPath = Next() ?? "" };
+                    if (o.RecordPath!.Length == 0) return (null, "--record needs a file");
                     break;
                 case "--scene":
                     o = o with { Scene = Next() ?? "" };

@@ -32,13 +32,40 @@ public static class Startup
         if (store.Recovered)
             Log.Info($"Started with a fresh store; the unreadable one is kept as {store.DamagedCopyPath}");
 
-        if (options.Seed is { } seed) SharedRandom.SetSeed(seed);
+        // A recording names its seed, so one is chosen when the launch gives none.
+        int? seed = options.Seed ?? (options.RecordPath != null ? Random.Shared.Next() : null);
+        if (seed is { } s) SharedRandom.SetSeed(s);
 
         GameSetup.Configure(options.DeviceLanguage, options.Scene);
         Backend.Overlays.GameRows = Cabline.Game.Input.InputBindings.Rows;
         if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
             throw new ArgumentException($"no scene named {options.Scene}");
         SceneManager.Load(GameSetup.FirstScene);
+        if (options.RecordPath != null) OpenRecording(options.RecordPath, seed!.Value);
+    }
+
+    private static void OpenRecording(string path, int seed)
+    {
+        try
+        {
+            Cabline.Platform.Automation.SessionRecorder.Open(path, new[] { $"seed {seed}", Cabline.Game.Automation.AdAnswers.Command });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Cannot record the session to {path}: {e.Message}; the game runs without recording");
+        }
+    }
+
+    /// <summary>The launch's options with the seed a script's first command asks for, unless --seed gave one.</summary>
+    public static LaunchOptions WithScriptSeed(LaunchOptions options, string? scriptText)
+    {
+        if (scriptText == null || Cabline.Platform.Automation.ScriptRunner.SeedOf(scriptText) is not { } seed) return options;
+        if (options.Seed is { } given)
+        {
+            if (given != seed) Log.Info($"The script asks for seed {seed}; --seed {given} is used");
+            return options;
+        }
+        return options with { Seed = seed };
     }
 
     /// <summary>The end of a launch that quit normally (after the quit notices): the store is closed, its journal folded into the file.</summary>

@@ -40,6 +40,7 @@ public static class WindowRun
             }
         }
 
+        options = Startup.WithScriptSeed(options, scriptText);
         try
         {
             Startup.Boot(options);
@@ -64,6 +65,7 @@ public static class WindowRun
                 host.AttachScript(new ScriptRunner(scriptText, context));
             }
             host.Run();
+            SessionRecorder.Close(Engine.HasQuit ? "quit" : "kill");
             // Quit normally (not a script's "kill"): nothing more is written after the quit notices.
             if (Engine.HasQuit) Startup.CloseStore();
             return host.ExitCode;
@@ -88,6 +90,7 @@ public static class WindowRun
         }
         finally
         {
+            SessionRecorder.Close(null);
             host?.Dispose();
         }
     }

@@ -13,6 +13,7 @@ public static class GameAutomation
         AutomationRegistry.AddPath("ads", AdsPath);
         AutomationRegistry.AddPath("events", EventsPath);
         AutomationRegistry.AddPath("toasts", ToastsPath);
+        AutomationRegistry.AddPath("text", TextPath);
         AutomationRegistry.DumpSections["ads"] = () => AdsPath(Array.Empty<string>(), 0);
         AutomationRegistry.DumpSections["events"] = () => EventsPath(Array.Empty<string>(), 0);
         AutomationRegistry.DumpSections["toasts"] = () => new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray());
@@ -76,6 +77,13 @@ public static class GameAutomation
             "last" when seg.Count == 1 => toasts.Count == 0 ? null : JsonValue.Create(toasts[^1]),
             _ => throw new ScriptException(line, $"unknown toasts path toasts.{string.Join(".", seg)} (toasts.count, toasts.last)"),
         };
+    }
+
+    /// <summary>text.language: the slot of the string tables shown, as a language code.</summary>
+    private static JsonNode? TextPath(IReadOnlyList<string> seg, int line)
+    {
+        if (seg.Count != 1 || seg[0] != "language") throw new ScriptException(line, $"unknown text path text.{string.Join(".", seg)} (text.language)");
+        return JsonValue.Create(Cabline.Game.I18n.LanguageController.langNum == 0 ? "zh" : "en");
     }
 
     private static JsonNode? EventsPath(IReadOnlyList<string> seg, int line)

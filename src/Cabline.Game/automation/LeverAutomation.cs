@@ -16,6 +16,33 @@ public static class LeverAutomation
     {
         AutomationRegistry.AddCommand("lever", Command);
         AutomationRegistry.AddPath("lever", HandPath);
+        SessionRecorder.DragLine = RecordedDrag;
+        SessionRecorder.DragReleaseLine = "lever release";
+    }
+
+    /// <summary>A recorded drag of the lever of the cab being driven: the lever command that puts it where the point does.</summary>
+    private static string? RecordedDrag(SceneObject? target, System.Numerics.Vector2 p)
+    {
+        if (target == null || Lever() is not { } lever || !ReferenceEquals(Pointer.HandlerFor(target), lever)) return null;
+        return "lever " + ValueReaching(lever, p).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The value whose handle point the lever reads back as the value at <paramref name="p"/>: the
+    /// replayed drag then leaves the lever exactly where the recorded one did.
+    /// </summary>
+    private static float ValueReaching(UiSlider lever, System.Numerics.Vector2 p)
+    {
+        float target = lever.ValueAt(p);
+        float up = target, down = target;
+        for (int i = 0; i < 16; i++)
+        {
+            if (lever.ValueAt(lever.PointOf(up)) == target) return up;
+            if (lever.ValueAt(lever.PointOf(down)) == target) return down;
+            up = MathF.BitIncrement(up);
+            down = MathF.BitDecrement(down);
+        }
+        return target;
     }
 
     /// <summary>lever.hand: what holds the speed lever of the cab being driven ("none" outside a run).</summary>

@@ -26,6 +26,11 @@ public static class PathValues
             case "store" when seg.Count >= 2: return StoreValue(Rest(1), preferText: null);
             case "storeint" when seg.Count >= 2: return StoreValue(Rest(1), preferText: false);
             case "storetext" when seg.Count >= 2: return StoreValue(Rest(1), preferText: true);
+            case "labels" when seg.Count == 1: return ScreenLabels.Collect();
+            case "settings" when seg.Count >= 2:
+                return AppSettings.Current.TryGetValue(Rest(1), out var setting)
+                    ? ValueJson.From(setting)
+                    : throw new ScriptException(line, $"no setting named \"{Rest(1)}\" (the settings are the keys of settings.default.json)");
             case "exists" when seg.Count >= 2: return JsonValue.Create(ObjectPaths.Find(Rest(1)) != null);
             case "active" when seg.Count >= 2: return JsonValue.Create(ObjectPaths.Find(Rest(1))?.ActiveInHierarchy ?? false);
             case "label" when seg.Count >= 2:

@@ -17,6 +17,8 @@ public sealed class ScriptRunner
         this.context = context;
         lines = ScriptText.Parse(text);
         foreach (var l in lines) Validate(l);
+        if (lines.Skip(1).FirstOrDefault(l => l.Command == "seed") is { } lateSeed)
+            throw new ScriptException(lateSeed.Number, "seed N seeds the launch: it must be the script's first command");
     }
 
     /// <summary>The number of failed expectations so far.</summary>
@@ -58,6 +60,7 @@ public sealed class ScriptRunner
             case "padaxis": Args(2, 2); AxisArg(l.Unquoted(0), n); Number(l.Args[1], n); break;
             case "wheel": Args(2, 2); Number(l.Args[1], n); break;
             case "click": Args(2, 2); Number(l.Args[0], n); Number(l.Args[1], n); break;
+            case "seed": Args(1, 1); Int(l.Args[0], n); break;
             case "set": Args(2, 2); Int(l.Args[1], n); break;
             case "sets": Args(2, 2); break;
             case "unset": Args(1, 1); break;
@@ -207,9 +210,10 @@ public sealed class ScriptRunner
                 yield return FrameRequest.One;
                 break;
             }
-            case "set": SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); break;
-            case "sets": SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); break;
-            case "unset": SettingsStore.Current.DeleteKey(l.Unquoted(0)); break;
+            case "seed": break;   // applied when the game was launched (SeedOf)
+            case "set": SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); SessionRecorder.Note(l.Text); break;
+            case "sets": SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); SessionRecorder.Note(l.Text); break;
+            case "unset": SettingsStore.Current.DeleteKey(l.Unquoted(0)); SessionRecorder.Note(l.Text); break;
             case "print": context.Out.WriteLine(ValueJson.Print(PathValues.Resolve(l.Args[0], n))); break;
             case "dump":
             {
@@ -227,6 +231,17 @@ public sealed class ScriptRunner
                 foreach (var f in AutomationRegistry.Commands[l.Command](l, context)) yield return f;
                 break;
         }
+    }
+
+    /// <summary>The seed a script asks its launch for (a first command <c>seed N</c>), or null.</summary>
+    public static int? SeedOf(string text)
+    {
+        try
+        {
+            var first = ScriptText.Parse(text).FirstOrDefault();
+            return first is { Command: "seed", Args.Count: 1 } && int.TryParse(first.Args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : null;
+        }
+        catch (ScriptException) { return null; }   // reported when the script is read for running
     }
 
     private void Fail(ScriptLine l, JsonNode? expected, JsonNode? actual, string suffix)

@@ -70,6 +70,14 @@ public sealed class GameSettings
 
     public bool GetBool(string key) => (bool)Get(key, SettingKind.Flag);
 
+    /// <summary>The value in force of a setting (string, int, double or bool); false for a key that is no setting.</summary>
+    public bool TryGetValue(string key, out object value)
+    {
+        if (current.TryGetValue(key, out var v)) { value = v; return true; }
+        value = "";
+        return false;
+    }
+
     /// <summary>
     /// Changes a setting for this run and for <see cref="SaveUser"/>. <paramref name="value"/> must fit
     /// the setting's kind: string, int, double (int and float accepted) or bool.

@@ -14,6 +14,7 @@ public static class Engine
 
     public static void Step()
     {
+        Automation.SessionRecorder.BeforeFrame();
         FrameClock.BeginFrame();
         SceneManager.StepLoading();
         Keyboard.BeginFrame();
@@ -68,6 +69,7 @@ public static class Engine
         AppPaths.Reset();
         AppSettings.Reset();
         Automation.AutomationRegistry.Reset();
+        Automation.SessionRecorder.Reset();
         SettingsStore.Reset();
         Log.Reset();
     }

@@ -31,13 +31,26 @@ public static class Gamepad
         }
     }
 
-    public static void ReportDown(PadButton b) => buttons.ReportDown(b);
+    public static void ReportDown(PadButton b)
+    {
+        if (!buttons.IsHeld(b)) Automation.SessionRecorder.Button("pad", b.ToString(), down: true);
+        buttons.ReportDown(b);
+    }
 
-    public static void ReportUp(PadButton b) => buttons.ReportUp(b);
+    public static void ReportUp(PadButton b)
+    {
+        if (buttons.IsHeld(b)) Automation.SessionRecorder.Button("pad", b.ToString(), down: false);
+        buttons.ReportUp(b);
+    }
 
     /// <summary>An axis from the next frame on, clamped to its range.</summary>
-    public static void ReportAxis(PadAxis a, float v) =>
-        axesNext[(int)a] = a is PadAxis.RightTrigger or PadAxis.LeftTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
+    public static void ReportAxis(PadAxis a, float v)
+    {
+        float clamped = a is PadAxis.RightTrigger or PadAxis.LeftTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
+        if (clamped != axesNext[(int)a])
+            Automation.SessionRecorder.Line($"padaxis {a} {clamped.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}");
+        axesNext[(int)a] = clamped;
+    }
 
     public static bool IsHeld(PadButton b) => buttons.IsHeld(b);
 

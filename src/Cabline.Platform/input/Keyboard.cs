@@ -8,9 +8,17 @@ public static class Keyboard
 {
     private static readonly ButtonEdges<Key> keys = new();
 
-    public static void ReportDown(Key k) => keys.ReportDown(k);
+    public static void ReportDown(Key k)
+    {
+        if (!keys.IsHeld(k)) Automation.SessionRecorder.Button("key", KeyNames.Display(k), down: true);
+        keys.ReportDown(k);
+    }
 
-    public static void ReportUp(Key k) => keys.ReportUp(k);
+    public static void ReportUp(Key k)
+    {
+        if (keys.IsHeld(k)) Automation.SessionRecorder.Button("key", KeyNames.Display(k), down: false);
+        keys.ReportUp(k);
+    }
 
     public static bool IsHeld(Key k) => keys.IsHeld(k);
 

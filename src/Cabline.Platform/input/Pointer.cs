@@ -28,20 +28,46 @@ public static class Pointer
     /// <summary>The object that received the last pointer down, for the automation log.</summary>
     public static SceneObject? LastDownTarget { get; private set; }
 
-    public static void QueueDown(Vector2 p) => queue.Add(new Queued(Kind.Down, p, null));
-    public static void QueueMove(Vector2 p) => queue.Add(new Queued(Kind.Move, p, null));
-    public static void QueueUp(Vector2 p) => queue.Add(new Queued(Kind.Up, p, null));
+    public static void QueueDown(Vector2 p)
+    {
+        Automation.SessionRecorder.PointerDown(p, null);
+        queue.Add(new Queued(Kind.Down, p, null));
+    }
+
+    public static void QueueMove(Vector2 p)
+    {
+        Automation.SessionRecorder.PointerMove(p);
+        queue.Add(new Queued(Kind.Move, p, null));
+    }
+
+    public static void QueueUp(Vector2 p)
+    {
+        Automation.SessionRecorder.PointerUp(p, null);
+        queue.Add(new Queued(Kind.Up, p, null));
+    }
 
     /// <summary>Wheel notches at a point: the nearest scroll view on or above the element there scrolls.</summary>
-    public static void QueueWheel(Vector2 p, float notches) => queue.Add(new Queued(Kind.Wheel, p, null, notches));
+    public static void QueueWheel(Vector2 p, float notches)
+    {
+        Automation.SessionRecorder.Wheel(p, notches);
+        queue.Add(new Queued(Kind.Wheel, p, null, notches));
+    }
 
     /// <summary>A press delivered to <paramref name="target"/> itself, past whatever covers it.</summary>
-    public static void QueueDownOn(SceneObject target) => queue.Add(new Queued(Kind.Down, CenterOf(target), target));
+    public static void QueueDownOn(SceneObject target) => QueueDownOn(target, CenterOf(target));
 
     /// <summary>A press delivered to <paramref name="target"/> at a given point of it (a slider's handle).</summary>
-    public static void QueueDownOn(SceneObject target, Vector2 at) => queue.Add(new Queued(Kind.Down, at, target));
+    public static void QueueDownOn(SceneObject target, Vector2 at)
+    {
+        Automation.SessionRecorder.PointerDown(at, target);
+        queue.Add(new Queued(Kind.Down, at, target));
+    }
 
-    public static void QueueUpOn(SceneObject target) => queue.Add(new Queued(Kind.Up, CenterOf(target), target));
+    public static void QueueUpOn(SceneObject target)
+    {
+        Automation.SessionRecorder.PointerUp(CenterOf(target), target);
+        queue.Add(new Queued(Kind.Up, CenterOf(target), target));
+    }
 
     internal static void BeginFrame() { }
 
