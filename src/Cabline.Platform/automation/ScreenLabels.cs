@@ -3,21 +3,26 @@ using System.Text.Json.Nodes;
 namespace Cabline.Platform.Automation;
 
 /// <summary>
-/// Every text on screen: the text labels of interface elements active in the hierarchy, enabled,
-/// not blank and not fully transparent, in drawing order (bottom first). A label covered by a
-/// layer drawn above it, or outside its parent's bounds, still counts: the drawing order says
-/// which is on top.
+/// Every text on screen, in drawing order (bottom first): the text labels of interface elements
+/// active in the hierarchy, enabled, not blank and not fully transparent, that are neither wholly
+/// off the reference screen nor wholly under an opaque image drawn above them (a layer's backdrop
+/// over the layers below it). Pictures with see-through parts count as opaque when their tint is.
 /// </summary>
 public static class ScreenLabels
 {
     public static JsonObject Collect()
     {
+        var order = UiTree.DrawOrder().ToArray();
+        var screen = new RectF(0, 0, UiRect.ReferenceWidth, UiRect.ReferenceHeight);
         var labels = new JsonObject();
-        foreach (var ui in UiTree.DrawOrder().ToArray())
+        for (int i = 0; i < order.Length; i++)
         {
+            var ui = order[i];
             var text = ui.Owner.GetComponent<UiText>();
             if (text == null || !text.Enabled || !ui.Owner.ActiveInHierarchy) continue;
             if (string.IsNullOrWhiteSpace(text.Text) || text.Color.A == 0) continue;
+            var rect = ui.ScreenRect;
+            if (!Overlaps(rect, screen) || CoveredFrom(order, i + 1, rect)) continue;
             var path = ObjectNames.PathOf(ui.Owner);
             // Two objects with the same full path: the later ones are told apart by a count.
             var key = path;
@@ -26,4 +31,20 @@ public static class ScreenLabels
         }
         return labels;
     }
+
+    private static bool CoveredFrom(UiRect[] order, int from, RectF rect)
+    {
+        for (int j = from; j < order.Length; j++)
+        {
+            var image = order[j].Owner.GetComponent<UiImage>();
+            if (image == null || !image.Enabled || image.Color.A < 1f || !order[j].Owner.ActiveInHierarchy) continue;
+            if (Encloses(order[j].ScreenRect, rect)) return true;
+        }
+        return false;
+    }
+
+    private static bool Encloses(RectF outer, RectF inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }

@@ -173,9 +173,10 @@ public static class SessionRecorder
                 dragMoved = moveNoted = false;
                 dragStart = e.Drag;
                 if (dragging) return;   // the first move (or the up) writes the drag
-                if (e.Name.Length == 0) { Emit(e.Frame, $"# a press at {Num(e.Point.X)} {Num(e.Point.Y)} on nothing", 0); return; }
                 if (TakePartner(e, r => r.Kind == Kind.Up && (!e.Direct || r.Direct && r.Name == e.Name) && (e.Direct || r.Point == e.Point)) != null)
                     Emit(e.Frame, e.Direct ? $"press {Quote(e.Name)}" : $"click {Num(e.Point.X)} {Num(e.Point.Y)}", 2);
+                else if (e.Name.Length == 0)
+                    Emit(e.Frame, $"# a press at {Num(e.Point.X)} {Num(e.Point.Y)} on nothing", 0);
                 else
                     Emit(e.Frame, $"down {Quote(e.Name)}", 1);
                 return;
