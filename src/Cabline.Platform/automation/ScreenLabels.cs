@@ -23,10 +23,10 @@ public static class ScreenLabels
             if (string.IsNullOrWhiteSpace(text.Text) || text.Color.A == 0) continue;
             var rect = ui.ScreenRect;
             if (!Overlaps(rect, screen) || CoveredFrom(order, i + 1, rect)) continue;
-            var path = ObjectNames.PathOf(ui.Owner);
-            // Two objects with the same full path: the later ones are told apart by a count.
+            var path = ObjectNames.PathOf(ui.Owner, out bool unique);
+            // An object whose full path finds an earlier one is told apart by a count.
             var key = path;
-            for (int n = 2; labels.ContainsKey(key); n++) key = $"{path}#{n}";
+            for (int n = 2; !unique && (n == 2 || labels.ContainsKey(key)); n++) key = $"{path}#{n}";
             labels[key] = text.Text;
         }
         return labels;
