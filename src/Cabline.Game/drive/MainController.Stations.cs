@@ -265,8 +265,9 @@ public sealed partial class MainController
     private void Depart()
     {
         doorState = DoorState.Closed;
-        trainState = TrainState.None;
+        // Under a panel, a box or a mission screen the train stays paused and goes on free when the last of them closes.
         lastState = TrainState.None;
+        if (!Pause.IsHeld) trainState = TrainState.None;
         stationDoors = true;
         startGame = false;
 

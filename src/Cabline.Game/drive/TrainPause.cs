@@ -24,9 +24,10 @@ public enum PauseReason
 /// The train's pause as a set of holds. Whoever opens something over the drive calls
 /// <see cref="Hold"/> with its reason and <see cref="Release"/> when it closes; the train resumes
 /// only when the last holder lets go, so closing a box that was opened over the upgrade panel
-/// leaves the train standing until the panel closes too. While any hold is taken, a step that
-/// sets the train free underneath (the doors' departure 1.5 s after closing) only changes the
-/// state the resume will return to: at the end of that frame the pause is put back.
+/// leaves the train standing until the panel closes too. While any hold is taken, the doors'
+/// departure 1.5 s after closing only changes the state the resume will return to. As a backstop,
+/// any other step that sets the train's state underneath a hold is logged and the pause put back at
+/// the end of that frame.
 /// The start screen, which closes everything over the drive, drops every hold without resuming
 /// (<see cref="Clear"/>); a box still open when a run ends keeps holding the next run until it closes.
 /// </summary>
