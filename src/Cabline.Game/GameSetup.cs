@@ -25,6 +25,7 @@ public static class GameSetup
         SFun.Reset();
         LaunchGameData.Reset();
         LanguageController.Reset();
+        TextLanguage.Reset();
         DeviceLanguage.Reset();
         AdRequestLog.Reset();
         AdService.Reset();

@@ -17,9 +17,27 @@ public sealed partial class LanguageController : Component
     /// <summary>
     /// Back to the state of a fresh launch: slot 1 until a controller is created. Every launch calls it.
     /// </summary>
-    public static void Reset() => langNum = 1;
+    public static void Reset()
+    {
+        langNum = 1;
+        awake = false;
+    }
 
-    // The game shows the Chinese slot whatever the device language is; this runs before any screen
-    // fills its labels, so slot 1 is never seen on screen.
-    protected override void Awake() => langNum = 0;
+    private static bool awake;
+
+    // The game shows the chosen text language (Chinese unless the player picked English) whatever
+    // the device language is; this runs before any screen fills its labels.
+    protected override void Awake()
+    {
+        awake = true;
+        langNum = TextLanguage.Slot;
+    }
+
+    protected override void OnDestroy() => awake = false;
+
+    /// <summary>A language picked while the controller runs takes effect at once.</summary>
+    internal static void SlotChosen(int slot)
+    {
+        if (awake) langNum = slot;
+    }
 }
