@@ -5,8 +5,8 @@ namespace Cabline.Desktop;
 
 /// <summary>
 /// A run without a window: frames as fast as the machine allows, each exactly 1/60 s of game time,
-/// driven by a script. Exit status: 0 all expectations held, 1 one failed, 2 script error, 3 the
-/// game threw.
+/// driven by a script. Exit status: 0 all expectations held, 1 one failed, 2 script error or no
+/// usable data folder, 3 the game threw.
 /// </summary>
 public static class HeadlessRun
 {
@@ -34,6 +34,11 @@ public static class HeadlessRun
         try
         {
             Startup.Boot(options);
+        }
+        catch (AppFolderException e)
+        {
+            stderr.WriteLine(e.Message);
+            return 2;
         }
         catch (Exception e)
         {

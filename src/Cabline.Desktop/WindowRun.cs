@@ -8,7 +8,7 @@ namespace Cabline.Desktop;
 
 /// <summary>
 /// The game in its window. Exit status: 0 normal end (or every expectation of a script held),
-/// 1 a script expectation failed, 2 no display or a script error, 3 the game threw.
+/// 1 a script expectation failed, 2 no display, a script error or no usable data folder, 3 the game threw.
 /// A caller may load a scene of its own in place of the game's first one (the bench's renderer
 /// test scene, for the pixel tests).
 /// </summary>
@@ -45,6 +45,11 @@ public static class WindowRun
         {
             Startup.Boot(options);
             loadInstead?.Invoke();
+        }
+        catch (AppFolderException e)
+        {
+            FolderErrorWindow.Tell(e.Message, interactive: scriptText == null);
+            return 2;
         }
         catch (Exception e)
         {

@@ -28,7 +28,7 @@ internal sealed class ScreenshotWriter
             var png = SkiaImages.EncodePng(Capture(width, height));
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, png);
+            SafeFile.WriteAllBytes(path, png);
             Log.Info($"Screenshot saved: {path}");
             return true;
         }

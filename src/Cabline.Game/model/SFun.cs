@@ -101,7 +101,7 @@ public static class SFun
         // file goes into the app's own data folder rather than the working folder.
         var folder = AppPaths.DataFolder;
         Log.Info("Android save file. path = " + folder + "/" + fileName + ".png");
-        File.WriteAllBytes(folder + "/" + fileName + ".png", png);
+        SafeFile.WriteAllBytes(folder + "/" + fileName + ".png", png);
     }
 
     private static void CheckFileName(string fileName)

@@ -99,7 +99,7 @@ public static class AnalyticsClient
         string path = Path.Combine(AppPaths.DataFolder, FileName);
         try
         {
-            File.AppendAllText(path, ToJsonLine(e, FrameClock.TimeExact) + "\n");
+            SafeFile.AppendAllText(path, ToJsonLine(e, FrameClock.TimeExact) + "\n");
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {

@@ -111,7 +111,7 @@ public sealed class DesktopSharer : INativeClass
                 ["picture"] = picture,
                 ["time"] = now.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture),
             };
-            File.WriteAllText(Path.Combine(folder, name), json.ToJsonString(writeOptions) + "\n");
+            SafeFile.WriteAllText(Path.Combine(folder, name), json.ToJsonString(writeOptions) + "\n");
             string relative = OutboxFolder + "/" + name;
             Log.Info($"Share: message{(picture != null ? " and picture" : "")} put in {relative}");
             return relative;

@@ -33,7 +33,7 @@ public sealed class ShareController : Component
         ArgumentNullException.ThrowIfNull(texture);
         var png = SkiaImages.EncodePng(texture);
         var path = Path.Combine(AppPaths.DataFolder, ShareFileNames.SharedCard(DateTime.Now));
-        File.WriteAllBytes(path, png);
+        SafeFile.WriteAllBytes(path, png);
         return path;
     }
 

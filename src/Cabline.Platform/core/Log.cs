@@ -3,7 +3,10 @@ namespace Cabline.Platform;
 /// <summary>
 /// The engine log: plain text lines, appended to a file in the data folder and kept in memory for
 /// the automation's "log" path (the newest <see cref="KeptLines"/>); echoed on standard error when verbose.
-/// Class-wide state: the lines, the file and the verbose switch; <see cref="Reset"/> clears them.
+/// Logging never stops the game: a line the file cannot take (a full disk) is dropped and counted,
+/// and the count is written as soon as the file takes lines again. Each line reaches the file in
+/// one append, so two copies of the game on one folder keep their lines whole.
+/// Class-wide state: the lines, the file, the drop count and the verbose switch; <see cref="Reset"/> clears them.
 /// </summary>
 public static class Log
 {
@@ -14,7 +17,10 @@ public static class Log
     public const long RotateBytes = 4L * 1024 * 1024;
 
     private static readonly RecentList<string> lines = new(KeptLines);
-    private static StreamWriter? file;
+    private static readonly System.Text.UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static AppendOnlyFile? file;
+    private static long dropped;
+    private static string? dropReason;
     private static readonly object gate = new();
 
     public static bool Verbose { get; set; }
@@ -36,17 +42,14 @@ public static class Log
         {
             file?.Dispose();
             rotated = RotateIfLarge(path);
+            file = null;
             try
             {
-                // A replacing encoder: a line with a broken character (a lone surrogate from an outside
-                // message) is written with a stand-in instead of throwing, now and on every later line.
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite),
-                    new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+                file = SafeFile.OpenAppend(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                file = null;
-                Console.Error.WriteLine($"Cannot write the log file {path}: {e.Message}");
+                Echo($"Cannot write the log file {path}: {e.Message}");
             }
         }
         if (rotated != null) Info(rotated);
@@ -69,13 +72,62 @@ public static class Log
         }
     }
 
+    /// <summary>How many lines the file did not take since the last count was written.</summary>
+    public static long DroppedLines
+    {
+        get { lock (gate) return dropped; }
+    }
+
     public static void Info(string line)
     {
         lock (gate)
         {
             lines.Add(line);
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
-            if (Verbose) Console.Error.WriteLine(line);
+            if (file != null) WriteToFile(file, line);
+            if (Verbose) Echo(line);
+        }
+    }
+
+    /// <summary>Writes the line, first the count of lines dropped before it; a failure drops the line instead of throwing.</summary>
+    private static void WriteToFile(AppendOnlyFile target, string line)
+    {
+        if (dropped > 0)
+        {
+            string notice = $"Log: {dropped} lines dropped: the log file could not be written ({dropReason})";
+            if (!TryAppend(target, notice)) { dropped++; return; }
+            lines.Add(notice);
+            dropped = 0;
+        }
+        if (TryAppend(target, line)) return;
+        if (dropped++ == 0) Echo($"Log: the log file cannot be written ({dropReason}); lines are dropped until it can");
+    }
+
+    private static bool TryAppend(AppendOnlyFile target, string line)
+    {
+        try
+        {
+            // The encoder replaces a broken character (a lone surrogate from an outside message) with
+            // a stand-in instead of throwing.
+            target.Append(utf8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            dropReason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>A line on standard error, which may be closed or full too.</summary>
+    private static void Echo(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to say it; the line is still in memory.
         }
     }
 
@@ -87,6 +139,8 @@ public static class Log
             lines.Clear();
             file?.Dispose();
             file = null;
+            dropped = 0;
+            dropReason = null;
             Verbose = false;
         }
     }
