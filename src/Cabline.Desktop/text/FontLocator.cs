@@ -16,6 +16,9 @@ public static class FontLocator
     public const string CjkMissingMessage =
         "Chinese texts need a CJK font: install fonts-wqy-microhei (Debian/Ubuntu) or fonts-noto-cjk";
 
+    /// <summary>The largest font file read: the biggest CJK fonts are about 20 MB.</summary>
+    public const int MaxFontBytes = 64 * BoundedFile.Megabyte;
+
     /// <summary>The character a font must have to count as covering Chinese.</summary>
     public const char CjkProbe = '站';
 
@@ -51,7 +54,12 @@ public static class FontLocator
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            if (!BoundedFile.TryReadAllBytes(path, MaxFontBytes, out var bytes))
+            {
+                Log.Info($"The font file {path} of the fontFile setting is larger than {BoundedFile.Describe(MaxFontBytes)}, the most a font may hold; " +
+                         "it was read no further and the system fonts are used");
+                return null;
+            }
             var face = TrueTypeCollection.ExtractFace(bytes, 0);
             using var data = SKData.CreateCopy(face);
             using var typeface = SKTypeface.FromData(data);

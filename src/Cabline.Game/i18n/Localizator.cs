@@ -37,13 +37,19 @@ public static class Localizator
     /// <summary>The header's languages, one per value column; empty when the file had none.</summary>
     public static IReadOnlyList<SystemLanguage> Languages => mLanguages ?? Array.Empty<SystemLanguage>();
 
-    /// <summary>Reads the packaged file and appends its rows; without the file nothing changes.</summary>
+    /// <summary>Reads the packaged file (no further than its size limit) and appends its rows; without the file nothing changes.</summary>
     public static void ParseTranslations()
     {
-        var text = ReadResource();
-        if (text == null)
+        using var stream = typeof(Localizator).Assembly.GetManifestResourceStream(FileName);
+        if (stream == null)
         {
             Log.Info($"{FileName} is not packaged; every lookup shows its key");
+            return;
+        }
+        if (!BoundedFile.TryReadAllText(stream, LocalizatorFile.MaxBytes, out string text))
+        {
+            Log.Info($"{FileName} is larger than {BoundedFile.Describe(LocalizatorFile.MaxBytes)}, the most a translation file may hold; " +
+                     "it was read no further and every lookup shows its key");
             return;
         }
         Parse(text);
@@ -73,14 +79,6 @@ public static class Localizator
         translations = Array.Empty<Trans>();
         mLanguages = null;
         ParseTranslations();
-    }
-
-    private static string? ReadResource()
-    {
-        using var stream = typeof(Localizator).Assembly.GetManifestResourceStream(FileName);
-        if (stream == null) return null;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 
     /// <summary>The forced language when one is stored, otherwise the device language.</summary>

@@ -9,6 +9,9 @@ namespace Cabline.Game.I18n;
 /// </summary>
 public static class LocalizatorFile
 {
+    /// <summary>The largest translation file read: many times the game's own, little memory for one that never ends.</summary>
+    public const int MaxBytes = 4 * BoundedFile.Megabyte;
+
     /// <summary>
     /// Appends the rows of <paramref name="text"/> to <paramref name="rows"/> and gives the header's
     /// languages; null (and no rows) when there is no header with at least one language cell.

@@ -17,6 +17,9 @@ public sealed class GameSettings
     /// <summary>Name of the embedded defaults resource (and of the shipped file).</summary>
     public const string DefaultsResourceName = "settings.default.json";
 
+    /// <summary>The largest player's file read: far more than any settings file needs, little memory for one that never ends.</summary>
+    public const int MaxFileBytes = BoundedFile.Megabyte;
+
     private static readonly JsonDocumentOptions readOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -172,7 +175,12 @@ public sealed class GameSettings
         try
         {
             if (!File.Exists(path)) return true;
-            text = File.ReadAllText(path);
+            if (!BoundedFile.TryReadAllText(path, MaxFileBytes, out text))
+            {
+                Log.Info($"Settings file {path} is larger than {BoundedFile.Describe(MaxFileBytes)}, the most a settings file may hold; " +
+                         "it was read no further and the defaults are used for every setting");
+                return false;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -120,7 +120,7 @@ public static class AppFolders
     private static void CreateDataFolder(string folder)
     {
         if (File.Exists(folder))
-            throw new AppFolderException($"The data folder {folder} cannot be used: it is a file, not a folder");
+            throw new AppFolderException($"The data folder {folder} cannot be used ({folder} is a file, not a folder)");
         try
         {
             Directory.CreateDirectory(folder);

@@ -38,16 +38,40 @@ public sealed class AppendOnlyFile : IDisposable
         return new AppendOnlyFile(path, null, stream);
     }
 
+    /// <summary>
+    /// True when the last <see cref="Append"/> failed part-way: the start of its bytes is in the file
+    /// (a disk that filled up inside them), so what comes next should begin on a line of its own.
+    /// </summary>
+    public bool LastAppendCut { get; private set; }
+
     /// <summary>Writes <paramref name="bytes"/> at the end of the file; throws <see cref="IOException"/> when it cannot (a full disk).</summary>
     public void Append(ReadOnlySpan<byte> bytes)
     {
-        if (handle != null)
+        LastAppendCut = false;
+        int written = 0;
+        try
         {
-            UnixFiles.AppendAll(handle, bytes, FilePath);
-            return;
+            if (handle != null)
+            {
+                UnixFiles.AppendAll(handle, bytes, FilePath, out written);
+                return;
+            }
+            stream!.Seek(0, SeekOrigin.End);
+            long start = stream.Position;
+            try
+            {
+                stream.Write(bytes);
+            }
+            finally
+            {
+                written = (int)(stream.Length - start);
+            }
         }
-        stream!.Seek(0, SeekOrigin.End);
-        stream.Write(bytes);
+        catch (IOException)
+        {
+            LastAppendCut = written > 0;
+            throw;
+        }
     }
 
     public void Dispose()

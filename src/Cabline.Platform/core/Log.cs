@@ -21,6 +21,8 @@ public static class Log
     private static AppendOnlyFile? file;
     private static long dropped;
     private static string? dropReason;
+    // A line cut short by a full disk is in the file without its line break: the next one begins with one.
+    private static bool lineCut;
     private static readonly object gate = new();
 
     public static bool Verbose { get; set; }
@@ -34,6 +36,7 @@ public static class Log
     /// <summary>
     /// Starts writing into <paramref name="path"/> (appending). The file is kept across launches,
     /// so one grown past <see cref="RotateBytes"/> is first moved to NAME.1 (replacing an older one).
+    /// A symbolic link at <paramref name="path"/> is not followed: the log then stays in memory only.
     /// </summary>
     public static void OpenFile(string path)
     {
@@ -43,13 +46,17 @@ public static class Log
             file?.Dispose();
             rotated = RotateIfLarge(path);
             file = null;
+            lineCut = false;
             try
             {
                 file = SafeFile.OpenAppend(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Echo($"Cannot write the log file {path}: {e.Message}");
+                // Said on standard error, where it is seen, and kept with the lines in memory.
+                string failed = $"Cannot write the log file {path}: {e.Message}";
+                Echo(failed);
+                lines.Add(failed);
             }
         }
         if (rotated != null) Info(rotated);
@@ -108,12 +115,14 @@ public static class Log
         {
             // The encoder replaces a broken character (a lone surrogate from an outside message) with
             // a stand-in instead of throwing.
-            target.Append(utf8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));
+            target.Append(utf8.GetBytes($"{(lineCut ? "\n" : "")}{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));
+            lineCut = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             dropReason = e.Message;
+            lineCut |= target.LastAppendCut;
             return false;
         }
     }
@@ -141,6 +150,7 @@ public static class Log
             file = null;
             dropped = 0;
             dropReason = null;
+            lineCut = false;
             Verbose = false;
         }
     }

@@ -35,21 +35,24 @@ internal static class UnixFiles
         return new SafeFileHandle(fd, ownsHandle: true);
     }
 
-    /// <summary>Writes all of <paramref name="bytes"/> at the end of a file opened for appending; throws <see cref="IOException"/> when it cannot.</summary>
-    public static void AppendAll(SafeFileHandle file, ReadOnlySpan<byte> bytes, string path)
+    /// <summary>
+    /// Writes all of <paramref name="bytes"/> at the end of a file opened for appending; throws
+    /// <see cref="IOException"/> when it cannot, with <paramref name="written"/> saying how much got there.
+    /// </summary>
+    public static void AppendAll(SafeFileHandle file, ReadOnlySpan<byte> bytes, string path, out int written)
     {
         byte[] buffer = bytes.ToArray();
-        int done = 0;
-        while (done < buffer.Length)
+        written = 0;
+        while (written < buffer.Length)
         {
-            nint written = write(file, ref buffer[done], buffer.Length - done);
-            if (written < 0)
+            nint count = write(file, ref buffer[written], buffer.Length - written);
+            if (count < 0)
             {
                 int error = Marshal.GetLastPInvokeError();
                 if (error == ErrorInterrupted) continue;
                 throw Failure(path, error);
             }
-            done += (int)written;
+            written += (int)count;
         }
     }
 
