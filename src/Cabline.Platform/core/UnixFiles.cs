@@ -16,6 +16,7 @@ internal static class UnixFiles
     private const int Create = 0x40;
     private const int Truncate = 0x200;
     private const int Append = 0x400;
+    private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
     private static int NoFollow =>
         RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 ? 0x8000 : 0x20000;
@@ -29,7 +30,9 @@ internal static class UnixFiles
     /// <summary>Opens <paramref name="path"/> for writing, created when missing; a symbolic link there is refused.</summary>
     public static SafeFileHandle OpenForWriting(string path, bool append)
     {
-        int flags = WriteOnly | Create | CloseOnExec | NoFollow | (append ? Append : Truncate);
+        // Non-blocking, so a pipe planted at the name fails at once instead of holding the game up;
+        // for a plain file the flag changes nothing.
+        int flags = WriteOnly | Create | CloseOnExec | NoFollow | NonBlocking | (append ? Append : Truncate);
         int fd = open(path, flags, ReadWriteForAll);
         if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
         return new SafeFileHandle(fd, ownsHandle: true);
@@ -41,11 +44,11 @@ internal static class UnixFiles
     /// </summary>
     public static void AppendAll(SafeFileHandle file, ReadOnlySpan<byte> bytes, string path, out int written)
     {
-        byte[] buffer = bytes.ToArray();
         written = 0;
-        while (written < buffer.Length)
+        while (written < bytes.Length)
         {
-            nint count = write(file, ref buffer[written], buffer.Length - written);
+            // The marshaller pins the span's memory for the call.
+            nint count = write(file, ref MemoryMarshal.GetReference(bytes[written..]), bytes.Length - written);
             if (count < 0)
             {
                 int error = Marshal.GetLastPInvokeError();

@@ -56,6 +56,19 @@ public sealed class SafeFileTests : IDisposable
         Assert.False(File.Exists(target));
     }
 
+    [SkippableFact]
+    public async Task A_pipe_planted_at_the_name_fails_at_once_instead_of_holding_the_game_up()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Linux only");
+        string path = Path.Combine(dir, "cabline.log");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) await mkfifo.WaitForExitAsync();
+        Skip.IfNot(File.Exists(path), "mkfifo is not available");
+
+        var opening = Task.Run(() => Assert.ThrowsAny<IOException>(() => SafeFile.OpenAppend(path)));
+
+        await opening.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
     [Fact]
     public void Writing_replaces_a_plain_file_and_appending_adds_to_it()
     {
