@@ -55,7 +55,7 @@ public static class AppFolders
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"Cannot create the config folder {folder} ({e.Message}); the settings file there is not read");
+            Log.Info($"Cannot create the config folder {folder} ({e.Message}); there is no settings file there, so the defaults are used");
         }
         return folder;
     }

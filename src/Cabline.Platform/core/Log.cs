@@ -89,8 +89,9 @@ public static class Log
     {
         lock (gate)
         {
-            lines.Add(line);
+            // The file first: a count of dropped lines it writes comes before this line in memory too.
             if (file != null) WriteToFile(file, line);
+            lines.Add(line);
             if (Verbose) Echo(line);
         }
     }
