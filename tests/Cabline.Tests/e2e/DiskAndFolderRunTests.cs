@@ -96,6 +96,35 @@ public sealed class DiskAndFolderRunTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
     }
 
+    [SkippableTheory]
+    [InlineData(54321, "Cabline cannot find your home folder: HOME is not set and the password database has no home for this user")]
+    [InlineData(65534, "The data folder /nonexistent/.local/share/Cabline cannot be created")]   // nobody: the database's home
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Without_HOME_the_home_comes_from_the_password_database_or_it_is_exit_2_never_the_working_folder(int uid, string said)
+    {
+        // Another user needs root to become, and setpriv to do it.
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root" && File.Exists("/usr/bin/setpriv"), "needs root and setpriv");
+        Skip.If(uid == 65534 && !File.ReadAllText("/etc/passwd").Contains("nobody:x:65534:65534:nobody:/nonexistent:"), "no standard nobody user");
+        string cwd = Path.Combine(dir, "cwd");
+        Directory.CreateDirectory(cwd);
+        File.SetUnixFileMode(dir, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(cwd, (UnixFileMode)0x1FF);
+        var psi = new ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
+        foreach (var a in new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "dotnet", GameProcess.GameDll, "--headless", "--script", "-" })
+            psi.ArgumentList.Add(a);
+        string path = Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin";
+        string? dotnetRoot = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        psi.Environment.Clear();
+        psi.Environment["PATH"] = path;
+        if (dotnetRoot != null) psi.Environment["DOTNET_ROOT"] = dotnetRoot;
+
+        var r = Run(psi, "expect frame > 0\n");
+
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains(said, r.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(cwd));
+    }
+
     [Fact]
     public void A_link_planted_as_the_log_is_not_followed_and_the_game_plays_on()
     {
