@@ -134,6 +134,7 @@ public sealed class SettingsStore : IDisposable
             journal = null;
             StoreCrashPoints.Reset();
             StoreDatabase.PageLimitForTests = 0;
+            StoreDatabase.ReadOnlyForTests = false;
         }
     }
 

@@ -44,6 +44,12 @@ internal sealed class StoreDatabase : IDisposable
     internal static int PageLimitForTests { get; set; }
 
     /// <summary>
+    /// Opens store files with SQLite's read-only flag, for tests on machines where no folder can be
+    /// write-protected (root without chattr). Class-wide; cleared by <see cref="SettingsStore.Reset"/>.
+    /// </summary>
+    internal static bool ReadOnlyForTests { get; set; }
+
+    /// <summary>
     /// Opens (or creates) the store file for writing and reads every entry into <paramref name="entries"/>;
     /// slots holding what the store cannot hand out go to <paramref name="damaged"/> instead.
     /// Throws <see cref="StoreUnreadableException"/> when the file is not a store we can read; the file
@@ -51,7 +57,7 @@ internal sealed class StoreDatabase : IDisposable
     /// </summary>
     public static StoreDatabase OpenFile(string path, out List<StoreEntry> entries, out List<StoreDamagedSlot> damaged)
     {
-        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        var connection = Connect(path, ReadOnlyForTests ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
