@@ -84,18 +84,25 @@ public static class CrashStoreCheck
             var history = journal.Keys[slot.Key];
             entries.TryGetValue(slot.Key, out var entry);
             string name = $"{Show(slot.Key)} {(slot.IntSlot ? "int" : "text")}";
-            bool isNew, isOld;
+            bool isNew, isOld, isLast;
             if (slot.IntSlot)
             {
-                if (slot.After != history.Ints.Count - 1) continue;   // written again later: that write decides
+                isLast = slot.After == history.Ints.Count - 1;
                 isNew = history.Ints[slot.After] == entry?.IntValue;
                 isOld = (slot.Before > 0 ? history.Ints[slot.Before - 1] : null) == entry?.IntValue;
             }
             else
             {
-                if (slot.After != history.Texts.Count - 1) continue;
+                isLast = slot.After == history.Texts.Count - 1;
                 isNew = history.Texts[slot.After] == entry?.TextValue;
                 isOld = (slot.Before > 0 ? history.Texts[slot.Before - 1] : null) == entry?.TextValue;
+            }
+            // A slot written again later shows nothing old, but still holding the group's value it shows
+            // the group committed (the write after it was the one in flight).
+            if (!isLast)
+            {
+                if (isNew && !isOld) fresh.Add(name);
+                continue;
             }
             any = true;
             if (isNew && !isOld) fresh.Add(name);
