@@ -16,9 +16,9 @@ public sealed class StoreNotice : Component
     public const string TextName = "storeNotice_text";
 
     // Two-slot rows like the game's string tables: Chinese, English; read at LanguageController.langNum.
-    public static readonly string[] readOnlyS = { "存档无法写入：本次游戏的进度不会被保存", "The save file cannot be written: progress in this session will not be saved" };
-    public static readonly string[] diskFullS = { "磁盘已满：本次游戏的进度不会被保存", "The disk is full: progress in this session will not be saved" };
-    public static readonly string[] otherCopyS = { "游戏的另一个副本正在运行：本次游戏的进度不会被保存", "Another copy of the game is running: progress in this session will not be saved" };
+    public static readonly string[] readOnlyS = { "存档无法写入：本次游戏不会被保存", "The save file cannot be written: this session will not be saved" };
+    public static readonly string[] diskFullS = { "磁盘已满：本次游戏不会被保存", "The disk is full: this session will not be saved" };
+    public static readonly string[] otherCopyS = { "游戏的另一个副本正在运行：本次游戏不会被保存", "Another copy of the game is running: this session will not be saved" };
 
     private static readonly Color Plate = new(0.55f, 0.08f, 0.08f, 0.92f);
 
@@ -28,11 +28,14 @@ public sealed class StoreNotice : Component
     private StoreMode shown = StoreMode.Normal;
     private int shownLanguage = -1;
 
+    /// <summary>The bar across the top, between the language button and the wallet, clear of the title below.</summary>
+    public static readonly RectF Bar = new(300, 0, 1160, 60);
+
     /// <summary>The notice as the last child of <paramref name="canvas"/>, so that it is drawn over every layer.</summary>
     public static StoreNotice Build(SceneObject canvas)
     {
         var root = UiBuild.Stretch(canvas, ObjectName);
-        var text = UiBuild.PlateLabel(root, TextName, 160, 0, 1600, 72, "", UiBuild.BodyFont, Color.White, Plate);
+        var text = UiBuild.PlateLabel(root, TextName, Bar.X, Bar.Y, Bar.Width, Bar.Height, "", UiBuild.BodyFont, Color.White, Plate);
         text.SetActive(false);
         var notice = root.AddComponent<StoreNotice>();
         notice.label = text.GetComponent<UiText>();
