@@ -9,8 +9,11 @@ namespace Cabline.Bench;
 /// keys were compared with the journal of writes, and the key whose write the kill interrupted (if any).
 /// </summary>
 public sealed record CrashKill(int Number, double AfterSeconds, int ReportedMoney, int ReportedKm, int StoredMoney, int StoredKm, string? Problem,
-    int KeysChecked = 0, string? MidWriteKey = null, int? KillPoint = null, int GroupsChecked = 0, int TornGroups = 0)
+    int KeysChecked = 0, string? MidWriteKey = null, int? KillPoint = null, int GroupsChecked = 0, int TornGroups = 0, string? KillPointKind = null)
 {
+    /// <summary>True when the store killed the child inside an open group, between two of its writes.</summary>
+    public bool MidGroup => KillPointKind == nameof(StoreCrashPoint.InsideGroup);
+
     public bool MidWrite => MidWriteKey != null;
 
     /// <summary>True when the child killed itself at a store crash point instead of being killed by the timer.</summary>
@@ -80,6 +83,8 @@ public static class CrashBench
                     "kills that landed between a journal line and its commit (a single write or a group)"),
                 new BenchFigure("crash_point_kills", r.Kills.Count(k => k.AtCrashPoint), "kills",
                     "kills the store made itself at a chosen crash point of its writes"),
+                new BenchFigure("mid_group_kills", r.Kills.Count(k => k.MidGroup), "kills",
+                    "kills the store made inside an open group, after some of its writes and before its commit"),
                 new BenchFigure("torn_groups", r.Kills.Sum(k => k.TornGroups), "groups",
                     "groups of writes (purchases, sales, grants) the store held partly old and partly new"),
                 new BenchFigure("groups_checked", r.Kills.Sum(k => k.GroupsChecked), "groups",
@@ -114,7 +119,7 @@ public static class CrashBench
             int? killAt = k % 2 == 0 ? 1 + rng.Next(CrashPointRange) : null;
             // Now and then the grant is taken away, so the next start takes it again (and may be killed in it).
             if (k % 4 == 1) TakeAwayGrant(dir);
-            var (reportedMoney, reportedKm, ready) = RunAndKill(data, config, journalPath, killAt != null ? CrashPointBackstopSeconds : after,
+            var (reportedMoney, reportedKm, ready, pointKind) = RunAndKill(data, config, journalPath, killAt != null ? CrashPointBackstopSeconds : after,
                 slowStart, killAt);
             // What the child printed last was in the store then; a value from before this run also counts.
             reportedKm = Math.Max(reportedKm, lastKm);
@@ -144,9 +149,9 @@ public static class CrashBench
             var verdict = CrashStoreCheck.Compare(journal, entries);
             if (problem == null && !verdict.Passed) problem = "the store does not match the journal of writes: " + verdict.Problem;
             results.Add(new CrashKill(k, after, reportedMoney, reportedKm, money, km, problem, verdict.KeysChecked, verdict.MidWriteKey,
-                killAt, verdict.GroupsChecked, verdict.TornGroups.Count));
+                killAt, verdict.GroupsChecked, verdict.TornGroups.Count, pointKind));
             string midWrite = verdict.MidWriteKey is { } key ? $"killed mid-write of \"{key}\"" : "no write in flight";
-            string when = killAt is { } point ? $"at store crash point {point}" : $"{after:0.00} s after ready";
+            string when = killAt is { } point ? $"at store crash point {point} ({pointKind ?? "not reached"})" : $"{after:0.00} s after ready";
             log.WriteLine($"kill {k,3} {when}: reported money {reportedMoney} km {reportedKm}, stored money {money} km {km}, " +
                           $"{verdict.KeysChecked} keys and {verdict.GroupsChecked} groups checked, {midWrite}" +
                           $"{(problem != null ? "  FAILED: " + problem : "")}");
@@ -280,7 +285,7 @@ public static class CrashBench
     /// Starts the drive, kills it <paramref name="seconds"/> after its ready line, and gives what it had
     /// reported last and whether it got ready at all.
     /// </summary>
-    private static (int money, int km, bool ready) RunAndKill(string data, string config, string journalPath, double seconds, TimeSpan slowStart,
+    private static (int money, int km, bool ready, string? pointKind) RunAndKill(string data, string config, string journalPath, double seconds, TimeSpan slowStart,
         int? killAt)
     {
         using var p = Process.Start(Child(data, config, journalPath, slowStart, killAt))!;
@@ -302,7 +307,13 @@ public static class CrashBench
                 expecting = null;
             }
         };
-        p.ErrorDataReceived += (_, _) => { };
+        // The store says on stderr where it killed the child: "store crash point N: KIND, killing the process".
+        string? pointKind = null;
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith("store crash point ", StringComparison.Ordinal) && line.Split(':', ',') is { Length: >= 2 } parts)
+                pointKind = parts[1].Trim();
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         p.StandardInput.Write(DriveScript(60));
@@ -314,7 +325,7 @@ public static class CrashBench
         lock (gate) reported = (money, km);
         if (!p.HasExited) p.Kill();
         p.WaitForExit();
-        return (reported.money, reported.km, gotReady);
+        return (reported.money, reported.km, gotReady, pointKind);
     }
 
     /// <summary>A child that only checks the start screen: null when it came up and the run exited 0.</summary>
