@@ -9,9 +9,15 @@ namespace Cabline.Bench;
 /// keys were compared with the journal of writes, and the key whose write the kill interrupted (if any).
 /// </summary>
 public sealed record CrashKill(int Number, double AfterSeconds, int ReportedMoney, int ReportedKm, int StoredMoney, int StoredKm, string? Problem,
-    int KeysChecked = 0, string? MidWriteKey = null)
+    int KeysChecked = 0, string? MidWriteKey = null, int? KillPoint = null, int GroupsChecked = 0, int TornGroups = 0, string? KillPointKind = null)
 {
+    /// <summary>True when the store killed the child inside an open group, between two of its writes.</summary>
+    public bool MidGroup => KillPointKind == nameof(StoreCrashPoint.InsideGroup);
+
     public bool MidWrite => MidWriteKey != null;
+
+    /// <summary>True when the child killed itself at a store crash point instead of being killed by the timer.</summary>
+    public bool AtCrashPoint => KillPoint != null;
 }
 
 public sealed record CrashResult(IReadOnlyList<CrashKill> Kills, string? StartProblem)
@@ -21,10 +27,13 @@ public sealed record CrashResult(IReadOnlyList<CrashKill> Kills, string? StartPr
 
 /// <summary>
 /// `cabline bench crash [--kills N] [--seed S]`: a headless child drives from station to station,
-/// writing fares and kilometres to the store, and is killed (SIGKILL) at random moments. After every
-/// kill the store must open cleanly, hold values no older than the child last reported, and hold in
-/// every slot the last or the last-but-one value the children journalled for it (see
-/// <see cref="CrashStoreCheck"/>); and the game must start normally on it.
+/// writing fares and kilometres to the store, buying a wagon and selling it again at every stop, and
+/// now and then taking the first-start grant; it is killed (SIGKILL) at random moments, every other
+/// time by the store itself at a random crash point of its writes (right after a journal line, inside
+/// a group, right after a commit), so kills land mid-write and mid-group. After every kill the store
+/// must open cleanly, hold values no older than the child last reported, hold in every slot the last
+/// or the last-but-one value the children journalled for it, and hold every group of writes whole or
+/// not at all (see <see cref="CrashStoreCheck"/>); and the game must start normally on it.
 /// </summary>
 public static class CrashBench
 {
@@ -36,6 +45,15 @@ public static class CrashBench
 
     /// <summary>How long a child may take to start before it is killed unready (a loaded machine is slow, not broken).</summary>
     public const int StartupLimitMs = 120_000;
+
+    /// <summary>Crash points a child may be told to die at, counted from its start: start-up and a few stations.</summary>
+    public const int CrashPointRange = 400;
+
+    /// <summary>How long a child told to die at a crash point may drive before the timer kills it anyway.</summary>
+    public const double CrashPointBackstopSeconds = 12;
+
+    /// <summary>The wallet each drive starts with, so that every stop can pay for a wagon.</summary>
+    public const int DriveMoney = 1_000_000;
 
     /// <summary>The store the children of a run in <paramref name="dir"/> write.</summary>
     public static string StorePath(string dir) => Path.Combine(dir, "data", AppFolders.StoreFileName);
@@ -62,7 +80,15 @@ public static class CrashBench
                     "store unreadable, recovered, older than reported, or a value neither the last nor the last-but-one journalled"),
                 new BenchFigure("failed_starts", r.StartProblem == null ? 0 : 1, "bool", r.StartProblem ?? ""),
                 new BenchFigure("mid_write_kills", r.Kills.Count(k => k.MidWrite), "kills",
-                    "informational: kills that landed between a journal line and its commit"),
+                    "kills that landed between a journal line and its commit (a single write or a group)"),
+                new BenchFigure("crash_point_kills", r.Kills.Count(k => k.AtCrashPoint), "kills",
+                    "kills the store made itself at a chosen crash point of its writes"),
+                new BenchFigure("mid_group_kills", r.Kills.Count(k => k.MidGroup), "kills",
+                    "kills the store made inside an open group, after some of its writes and before its commit"),
+                new BenchFigure("torn_groups", r.Kills.Sum(k => k.TornGroups), "groups",
+                    "groups of writes (purchases, sales, grants) the store held partly old and partly new"),
+                new BenchFigure("groups_checked", r.Kills.Sum(k => k.GroupsChecked), "groups",
+                    "journalled groups compared with the store over all kills"),
                 new BenchFigure("keys_checked", r.Kills.Sum(k => k.KeysChecked), "keys",
                     $"compared with the journal over all kills, {fewestKeys}-{mostKeys} per kill"),
             };
@@ -84,14 +110,18 @@ public static class CrashBench
         var rng = new Random(seed);
         var results = new List<CrashKill>();
         string? startProblem = null;
-        int lastMoney = 0, lastKm = 0;
+        int lastKm = 0;
         for (int k = 1; k <= kills; k++)
         {
             // Counted from the child's ready line, so a slow start-up on a busy machine cannot eat the drive.
             double after = 0.5 + rng.NextDouble() * 5.0;
-            var (reportedMoney, reportedKm, ready) = RunAndKill(data, config, journalPath, after, slowStart);
+            // Every other child dies at a crash point of the store instead, most of them after start-up.
+            int? killAt = k % 2 == 0 ? 1 + rng.Next(CrashPointRange) : null;
+            // Now and then the grant is taken away, so the next start takes it again (and may be killed in it).
+            if (k % 4 == 1) TakeAwayGrant(dir);
+            var (reportedMoney, reportedKm, ready, pointKind) = RunAndKill(data, config, journalPath, killAt != null ? CrashPointBackstopSeconds : after,
+                slowStart, killAt);
             // What the child printed last was in the store then; a value from before this run also counts.
-            reportedMoney = Math.Max(reportedMoney, lastMoney);
             reportedKm = Math.Max(reportedKm, lastKm);
 
             string? problem = null;
@@ -109,18 +139,22 @@ public static class CrashBench
             {
                 problem = "the store did not open: " + e.Message;
             }
-            // Fares only add in this drive (no fines: every station is stopped at), so an older value is lost data.
-            if (problem == null && !ready) problem = $"the child did not print \"{ReadyLine}\" within {StartupLimitMs / 1000} s";
-            if (problem == null && money < reportedMoney) problem = $"allmoney {money} is older than the reported {reportedMoney}";
+            // Kilometres only add (no script sets them), so an older value is lost data. Money goes up and
+            // down (fares, wagons bought and sold), so it must be at or after the reported write in the journal.
+            var journal = StoreWriteJournal.Read(journalPath);
+            if (problem == null && !ready && killAt == null) problem = $"the child did not print \"{ReadyLine}\" within {StartupLimitMs / 1000} s";
+            if (problem == null && !NotOlderThanReported(journal, "allmoney", reportedMoney, money))
+                problem = $"allmoney {money} is older than the reported {reportedMoney}";
             if (problem == null && km < reportedKm) problem = $"countkm {km} is older than the reported {reportedKm}";
-            if (problem == null && money < lastMoney) problem = $"allmoney went back from {lastMoney} to {money}";
-            var verdict = CrashStoreCheck.Compare(StoreWriteJournal.Read(journalPath), entries);
+            var verdict = CrashStoreCheck.Compare(journal, entries);
             if (problem == null && !verdict.Passed) problem = "the store does not match the journal of writes: " + verdict.Problem;
-            results.Add(new CrashKill(k, after, reportedMoney, reportedKm, money, km, problem, verdict.KeysChecked, verdict.MidWriteKey));
+            results.Add(new CrashKill(k, after, reportedMoney, reportedKm, money, km, problem, verdict.KeysChecked, verdict.MidWriteKey,
+                killAt, verdict.GroupsChecked, verdict.TornGroups.Count, pointKind));
             string midWrite = verdict.MidWriteKey is { } key ? $"killed mid-write of \"{key}\"" : "no write in flight";
-            log.WriteLine($"kill {k,3} {after:0.00} s after ready: reported money {reportedMoney} km {reportedKm}, stored money {money} km {km}, " +
-                          $"{verdict.KeysChecked} keys checked, {midWrite}{(problem != null ? "  FAILED: " + problem : "")}");
-            lastMoney = Math.Max(lastMoney, money);
+            string when = killAt is { } point ? $"at store crash point {point} ({pointKind ?? "not reached"})" : $"{after:0.00} s after ready";
+            log.WriteLine($"kill {k,3} {when}: reported money {reportedMoney} km {reportedKm}, stored money {money} km {km}, " +
+                          $"{verdict.KeysChecked} keys and {verdict.GroupsChecked} groups checked, {midWrite}" +
+                          $"{(problem != null ? "  FAILED: " + problem : "")}");
             lastKm = Math.Max(lastKm, km);
 
             if (problem == null && (k % 10 == 0 || k == kills))
@@ -136,11 +170,19 @@ public static class CrashBench
         return new CrashResult(results, startProblem);
     }
 
-    /// <summary>The drive: every station stopped at, the wallet and kilometres printed after each stop.</summary>
+    /// <summary>Train 1 as it starts: three reserve wagons, so the fourth, bought at every stop, may be sold again.</summary>
+    public const string StartingTrain = "{\"wagonReserve\":3,\"wagonCoupe\":0,\"wagonSV\":0,\"currentEngine\":0,\"currentStop\":0,\"currentBrake\":0}";
+
+    /// <summary>
+    /// The drive: every station stopped at, a reserve wagon bought and sold again at each stop, the
+    /// wallet printed after every change of it and the kilometres after each stop.
+    /// </summary>
     public static string DriveScript(int stations)
     {
         var s = new System.Text.StringBuilder();
         for (int t = 1; t <= 10; t++) s.AppendLine($"set tutor{t} 1");
+        s.AppendLine(FormattableString.Invariant($"set allmoney {DriveMoney}"));
+        s.AppendLine("sets trainprefs1 " + ScriptQuoted(StartingTrain));
         s.AppendLine("echo " + ReadyLine);
         s.AppendLine("tap startScreen/start_button");
         s.AppendLine("tap chooseMenu/choose1");
@@ -165,13 +207,59 @@ public static class CrashBench
         s.AppendLine("wait 3.2");
         s.AppendLine("press gameMenu/cabin1/doors");
         s.AppendLine("wait 1.6");
-        s.AppendLine("echo @money");
-        s.AppendLine("print store.allmoney");
+        AppendMoney(s);
         s.AppendLine("echo @km");
         s.AppendLine("print store.countkm");
+        // A purchase (the price and the wagon) and a sale (the wagon and its price): two groups.
+        s.AppendLine("tap gameMenu/cabin1/setprefs");
+        s.AppendLine("tap prefsMenu/category3");
+        s.AppendLine("tap prefsMenu/wagon_add");
+        s.AppendLine("tap prefsMenu/wagon1_buy");
+        s.AppendLine("tap boxWindow/yes");
+        AppendMoney(s);
+        s.AppendLine("tap prefsMenu/panel_back");
+        s.AppendLine("tap prefsMenu/wagon4");
+        s.AppendLine("tap boxWindow/yes");
+        AppendMoney(s);
+        s.AppendLine("tap prefsMenu/panel_close");
     }
 
-    private static ProcessStartInfo Child(string data, string config, string journalPath, TimeSpan slowStart = default)
+    private static void AppendMoney(System.Text.StringBuilder s)
+    {
+        s.AppendLine("echo @money");
+        s.AppendLine("print store.allmoney");
+    }
+
+    private static string ScriptQuoted(string text) => "\"" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
+
+    /// <summary>
+    /// Whether <paramref name="stored"/> is the value of <paramref name="key"/> the child reported last or
+    /// one journalled after it (the journal's last occurrence of each counts).
+    /// </summary>
+    public static bool NotOlderThanReported(StoreJournalContents journal, string key, int reported, int stored)
+    {
+        if (reported == stored || reported == 0) return true;   // 0: nothing reported yet
+        if (!journal.Keys.TryGetValue(key, out var history)) return false;
+        int reportedAt = -1, storedAt = -1;
+        for (int i = 0; i < history.Ints.Count; i++)
+        {
+            if (history.Ints[i] == reported) reportedAt = i;
+            if (history.Ints[i] == stored) storedAt = i;
+        }
+        return reportedAt >= 0 && storedAt > reportedAt;
+    }
+
+    /// <summary>Deletes "firstmoney", journalled as any write, so that the next start takes the first-start grant again.</summary>
+    private static void TakeAwayGrant(string dir)
+    {
+        using var journal = StoreWriteJournal.Open(JournalPath(dir));
+        using var store = SettingsStore.Open(StorePath(dir));
+        if (!store.HasKey("firstmoney")) return;
+        journal.RecordDelete("firstmoney");
+        store.DeleteKey("firstmoney");
+    }
+
+    private static ProcessStartInfo Child(string data, string config, string journalPath, TimeSpan slowStart = default, int? killAt = null)
     {
         var psi = new ProcessStartInfo(slowStart > TimeSpan.Zero ? "sh" : "dotnet")
         {
@@ -189,6 +277,7 @@ public static class CrashBench
         foreach (var a in new[] { "--headless", "--data-dir", data, "--script", "-" }) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = config;
         psi.Environment["CABLINE_STORE_JOURNAL"] = journalPath;
+        if (killAt is { } point) psi.Environment[StoreCrashPoints.KillAtVariable] = point.ToString(CultureInfo.InvariantCulture);
         return psi;
     }
 
@@ -196,9 +285,10 @@ public static class CrashBench
     /// Starts the drive, kills it <paramref name="seconds"/> after its ready line, and gives what it had
     /// reported last and whether it got ready at all.
     /// </summary>
-    private static (int money, int km, bool ready) RunAndKill(string data, string config, string journalPath, double seconds, TimeSpan slowStart)
+    private static (int money, int km, bool ready, string? pointKind) RunAndKill(string data, string config, string journalPath, double seconds, TimeSpan slowStart,
+        int? killAt)
     {
-        using var p = Process.Start(Child(data, config, journalPath, slowStart))!;
+        using var p = Process.Start(Child(data, config, journalPath, slowStart, killAt))!;
         int money = 0, km = 0;
         string? expecting = null;
         var gate = new object();
@@ -217,7 +307,13 @@ public static class CrashBench
                 expecting = null;
             }
         };
-        p.ErrorDataReceived += (_, _) => { };
+        // The store says on stderr where it killed the child: "store crash point N: KIND, killing the process".
+        string? pointKind = null;
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith("store crash point ", StringComparison.Ordinal) && line.Split(':', ',') is { Length: >= 2 } parts)
+                pointKind = parts[1].Trim();
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         p.StandardInput.Write(DriveScript(60));
@@ -229,7 +325,7 @@ public static class CrashBench
         lock (gate) reported = (money, km);
         if (!p.HasExited) p.Kill();
         p.WaitForExit();
-        return (reported.money, reported.km, gotReady);
+        return (reported.money, reported.km, gotReady, pointKind);
     }
 
     /// <summary>A child that only checks the start screen: null when it came up and the run exited 0.</summary>

@@ -27,6 +27,7 @@ public static class Startup
             SettingsStore.Journal = journal;
             Log.Info($"Store writes are journalled to {journal.FilePath}");
         }
+        StoreCrashPoints.ArmFromEnvironment();
         var store = SettingsStore.Open(Path.Combine(data, AppFolders.StoreFileName));
         SettingsStore.SetCurrent(store);
         if (store.Recovered)

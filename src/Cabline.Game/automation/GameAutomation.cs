@@ -14,11 +14,19 @@ public static class GameAutomation
         AutomationRegistry.AddPath("events", EventsPath);
         AutomationRegistry.AddPath("toasts", ToastsPath);
         AutomationRegistry.AddPath("text", TextPath);
+        AutomationRegistry.AddPath("storemode", StoreModePath);
         AutomationRegistry.DumpSections["ads"] = () => AdsPath(Array.Empty<string>(), 0);
         AutomationRegistry.DumpSections["events"] = () => EventsPath(Array.Empty<string>(), 0);
         AutomationRegistry.DumpSections["toasts"] = () => new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray());
         AutomationRegistry.AddCommand("ads", AdsCommand);
         AutomationRegistry.AddCommand("adtime", AdTimeCommand);
+    }
+
+    /// <summary>Whether the store saves this session: "normal", "memory", "readonly", "full" or "locked".</summary>
+    private static JsonNode? StoreModePath(IReadOnlyList<string> rest, int line)
+    {
+        if (rest.Count != 0) throw new ScriptException(line, "storemode has no further parts");
+        return JsonValue.Create(SettingsStore.Current.Mode.Name());
     }
 
     private static IEnumerable<FrameRequest> AdTimeCommand(ScriptLine line, ScriptContext context)

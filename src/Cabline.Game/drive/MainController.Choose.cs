@@ -116,6 +116,8 @@ public sealed partial class MainController
             Log.Info("confirmTrainPurchase: no shop beside the run controller; train 3 stays locked");
             return;
         }
+        // The price and the train it opened are saved together: a kill leaves both or neither.
+        using var together = Store.WriteTogether();
         if (buyer.buyObject(ShopPrices.Train, BoughtTrainPrice) != BuyState.Buy)
         {
             screenController.showNoMoney();

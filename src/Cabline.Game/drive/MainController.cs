@@ -165,6 +165,8 @@ public sealed partial class MainController : Component
 
         if (Store.GetInt(StoreKeys.Run) == 0)
         {
+            // The mark and the count it stands for are saved together.
+            using var together = Store.WriteTogether();
             Store.SetInt(StoreKeys.Run, 1);
             int session = Store.GetInt(StoreKeys.Session) + 1;
             AnalyticsClient.LogEvent("Start session", new Dictionary<string, object> { ["Session"] = session });
@@ -177,12 +179,15 @@ public sealed partial class MainController : Component
 
         if (Store.GetInt(StoreKeys.FirstStarts) == 0)
         {
+            using var together = Store.WriteTogether();
             for (int step = 1; step <= 10; step++) Store.SetInt(StoreKeys.Tutor(step), 0);
             Store.SetInt(StoreKeys.FirstStarts, 1);
         }
 
         if (Store.GetInt(StoreKeys.FirstMoney) == 0)
         {
+            // The mark and the grant are saved together: a kill never leaves a marked player without the money.
+            using var together = Store.WriteTogether();
             Store.SetInt(StoreKeys.FirstMoney, 1);
             Store.SetInt(StoreKeys.AllMoney, 3000);
         }

@@ -183,6 +183,8 @@ public sealed partial class Buyer
             Log.Info($"confirmLevelPurchase: nothing to buy in dialog state {state}");
             return;
         }
+        // The price and what it bought are saved together: a kill leaves both or neither.
+        using var together = SettingsStore.Current.WriteTogether();
         if (buyObject(category, buyedNum) != BuyState.Buy)
         {
             screens.showNoMoney();
@@ -216,6 +218,8 @@ public sealed partial class Buyer
             screens.closeBoxOk();
             return;
         }
+        // The price and what it bought are saved together: a kill leaves both or neither.
+        using var together = SettingsStore.Current.WriteTogether();
         if (buyObject(ShopPrices.Wagons, buyedNum) != BuyState.Buy)
         {
             screens.showNoMoney();
@@ -249,6 +253,8 @@ public sealed partial class Buyer
             Log.Info($"confirmWagonSale: the train has no wagon of type {buyedNum} to sell");
             return;
         }
+        // The wagon and its sale price are saved together: a kill leaves both or neither.
+        using var together = SettingsStore.Current.WriteTogether();
         switch (buyedNum)
         {
             case 1: p.wagonReserve--; break;

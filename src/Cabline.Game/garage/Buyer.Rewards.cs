@@ -47,6 +47,8 @@ public sealed partial class Buyer
         else
             Log.Info($"OnAdSuccess: product {(int)product} is none of the shop's; only the wallet is stored again");
 
+        // The wallet and the money missions it moves are saved together.
+        using var together = SettingsStore.Current.WriteTogether();
         int money = Wallet.Credit(credit);
         foreach (int mission in MoneyMissions) Report(mission, money);
         InitPrefs(product, true);
@@ -90,6 +92,8 @@ public sealed partial class Buyer
             return;
         }
         var p = main.currentPrefs;
+        // The level and the missions its refresh reports are saved together.
+        using var together = SettingsStore.Current.WriteTogether();
         switch (game._product)
         {
             case "engine": p.currentEngine = level; break;

@@ -29,6 +29,8 @@ public static class TrainPrefsStore
 
         if (!PrefsJson.TryFromJson(text, out var prefs, out var problem))
         {
+            // The kept copy and the defaults replacing the text are saved together.
+            using var together = store.WriteTogether();
             string kept = KeepDamaged(store, key, text);
             var fallback = MainController.CopyPrefs(defaults);
             store.SetString(key, PrefsJson.ToJson(fallback));

@@ -113,6 +113,7 @@ public sealed class GameSceneBuilder
         p.Canvas.AddComponent<UiRect>();
         p.Canvas.AddComponent<GameScene>();
         p.Layers = InterfaceBuilder.Build(p.Canvas, art);
+        StoreNotice.Build(p.Canvas);
         p.Layers.AssignTo(p.Screen);
         p.Layers.AssignTo(p.Tutorial);
         yield return 0.97f;

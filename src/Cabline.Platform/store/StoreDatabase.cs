@@ -5,11 +5,14 @@ namespace Cabline.Platform;
 
 /// <summary>
 /// The SQLite side of the store: one connection, the checks that decide whether an existing file is
-/// ours and readable, and the three prepared writes. Every write is its own autocommit transaction.
+/// ours and readable, and the prepared writes. A write outside a group is its own autocommit
+/// transaction; a group runs between <see cref="Begin"/> and <see cref="Commit"/>.
 /// </summary>
 internal sealed class StoreDatabase : IDisposable
 {
     private const string TableName = "entries";
+    /// <summary>Values the store could not hand out, copied here before the game overwrites them.</summary>
+    public const string DamagedTableName = "damaged_entries";
     private static readonly string[] ColumnNames = { "key", "int_value", "text_value" };
 
     private const int SqliteCorrupt = 11;
@@ -19,6 +22,7 @@ internal sealed class StoreDatabase : IDisposable
     private readonly SqliteCommand setInt;
     private readonly SqliteCommand setText;
     private readonly SqliteCommand delete;
+    private bool damagedTableReady;
 
     private StoreDatabase(SqliteConnection connection)
     {
@@ -34,47 +38,49 @@ internal sealed class StoreDatabase : IDisposable
     public bool IsReadOnly => raw.sqlite3_db_readonly(connection.Handle!, "main") == 1;
 
     /// <summary>
-    /// Opens (or creates) the store file and reads every entry into <paramref name="entries"/>.
-    /// Throws <see cref="StoreUnreadableException"/> when the file is not a store we can read; the file
-    /// is then closed without a byte written to it. Any other SqliteException (locked, no access) passes through.
+    /// A stand-in for a small disk in tests: the most pages a file store may grow to (0: no limit).
+    /// Class-wide; cleared by <see cref="SettingsStore.Reset"/>.
     /// </summary>
-    public static StoreDatabase OpenFile(string path, out List<StoreEntry> entries)
+    internal static int PageLimitForTests { get; set; }
+
+    /// <summary>
+    /// Opens store files with SQLite's read-only flag, for tests on machines where no folder can be
+    /// write-protected (root without chattr). Class-wide; cleared by <see cref="SettingsStore.Reset"/>.
+    /// </summary>
+    internal static bool ReadOnlyForTests { get; set; }
+
+    /// <summary>
+    /// Opens (or creates) the store file for writing and reads every entry into <paramref name="entries"/>;
+    /// slots holding what the store cannot hand out go to <paramref name="damaged"/> instead.
+    /// Throws <see cref="StoreUnreadableException"/> when the file is not a store we can read; the file
+    /// is then closed without a byte written to it. Any other SqliteException (read-only, full, locked) passes through.
+    /// </summary>
+    public static StoreDatabase OpenFile(string path, out List<StoreEntry> entries, out List<StoreDamagedSlot> damaged)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooling would keep the file open after Dispose, and a damaged file must be closed before it is moved.
-            Pooling = false,
-            // A second copy of the game finds the file locked; it should learn that quickly, not after 30 s.
-            DefaultTimeout = 1,
-        }.ToString());
+        var connection = Connect(path, ReadOnlyForTests ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
             // Until the file has passed the checks, closing it must not copy its WAL into it.
             SetCheckpointOnClose(connection, false);
-            // The store belongs to one process: the exclusive lock turns a second copy of the game away
-            // instead of letting two in-memory mirrors overwrite each other's progress.
-            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
-            entries = ReadEntries(connection);
+            entries = ReadEntries(connection, out damaged);
             SetCheckpointOnClose(connection, true);
 
             // WAL with synchronous=NORMAL: a commit is one append to the WAL, and an append that returned
-            // survives a killed process (only a power cut can lose the last few).
+            // survives a killed process (only a power cut can lose the last few). Normal locking, so a
+            // second copy of the game can still read the progress (the lock file keeps it from writing).
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL");
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 Log.Info($"Settings store {path} keeps a {mode} journal instead of WAL; writes still commit at once");
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            if (PageLimitForTests > 0) Scalar(connection, $"PRAGMA max_page_count = {PageLimitForTests}");
             Execute(connection, $"CREATE TABLE IF NOT EXISTS {TableName}(key TEXT NOT NULL PRIMARY KEY, int_value INTEGER, text_value TEXT)");
             return new StoreDatabase(connection);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             connection.Dispose();
-            throw new StoreUnreadableException(e.SqliteErrorCode == SqliteNotADatabase
-                ? "it is not a SQLite database"
-                : $"it is damaged: {e.Message}");
+            throw Unreadable(e);
         }
         catch
         {
@@ -82,6 +88,54 @@ internal sealed class StoreDatabase : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Reads the store file without writing a byte to it (the file stays as another copy or the disk
+    /// left it) and closes it again. Throws like <see cref="OpenFile"/> when it cannot be read.
+    /// </summary>
+    public static List<StoreEntry> ReadSnapshot(string path, out List<StoreDamagedSlot> damaged)
+    {
+        try
+        {
+            return ReadSnapshotOnce(path, immutable: false, out damaged);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteCorrupt or SqliteNotADatabase) && File.Exists(path))
+        {
+            // A write-protected folder cannot take the WAL's side files that a normal read needs; a
+            // file nobody can change may be read as it lies.
+            Log.Info($"Settings store {path} cannot be read in the usual way ({e.Message}); reading the file as it lies");
+            return ReadSnapshotOnce(path, immutable: true, out damaged);
+        }
+    }
+
+    private static List<StoreEntry> ReadSnapshotOnce(string path, bool immutable, out List<StoreDamagedSlot> damaged)
+    {
+        string source = immutable ? "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1" : path;
+        using var connection = Connect(source, SqliteOpenMode.ReadOnly);
+        try
+        {
+            connection.Open();
+            return ReadEntries(connection, out damaged);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            throw Unreadable(e);
+        }
+    }
+
+    private static SqliteConnection Connect(string source, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = source,
+        Mode = mode,
+        // Pooling would keep the file open after Dispose, and a damaged file must be closed before it is moved.
+        Pooling = false,
+        // A store busy in another copy should be known quickly, not after 30 s.
+        DefaultTimeout = 1,
+    }.ToString());
+
+    private static StoreUnreadableException Unreadable(SqliteException e) => new(e.SqliteErrorCode == SqliteNotADatabase
+        ? "it is not a SQLite database"
+        : $"it is damaged: {e.Message}");
 
     /// <summary>An empty store that lives in memory only (tests, and the fallback when the file cannot be used).</summary>
     public static StoreDatabase OpenInMemory()
@@ -92,11 +146,43 @@ internal sealed class StoreDatabase : IDisposable
         return new StoreDatabase(connection);
     }
 
-    public void WriteInt(string key, int value) => Run(setInt, key, value);
+    public void Apply(StoreWrite write)
+    {
+        switch (write.Kind)
+        {
+            case StoreWriteKind.Int: Run(setInt, write.Key, write.Number); break;
+            case StoreWriteKind.Text: Run(setText, write.Key, write.Text!); break;
+            default: Run(delete, write.Key, null); break;
+        }
+    }
 
-    public void WriteText(string key, string value) => Run(setText, key, value);
+    /// <summary>Copies the damaged slot of <paramref name="key"/> to the side table, exactly as it is stored, before a write replaces it.</summary>
+    public void KeepDamaged(string key, bool intSlot, string reason)
+    {
+        if (!damagedTableReady)
+        {
+            Execute(connection, $"CREATE TABLE IF NOT EXISTS {DamagedTableName}(key, slot TEXT, value, reason TEXT, moved_at TEXT)");
+            damagedTableReady = true;
+        }
+        using var command = connection.CreateCommand();
+        command.CommandText = $"INSERT INTO {DamagedTableName}(key, slot, value, reason, moved_at) " +
+                              $"SELECT key, $slot, {(intSlot ? "int_value" : "text_value")}, $reason, $time FROM {TableName} WHERE key = $key";
+        command.Parameters.AddWithValue("$slot", intSlot ? "int" : "text");
+        command.Parameters.AddWithValue("$reason", reason);
+        command.Parameters.AddWithValue("$time", DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        command.Parameters.AddWithValue("$key", key);
+        command.ExecuteNonQuery();
+    }
 
-    public void Delete(string key) => Run(delete, key, null);
+    public void Begin() => Execute(connection, "BEGIN IMMEDIATE");
+
+    public void Commit() => Execute(connection, "COMMIT");
+
+    /// <summary>Undoes an open group; nothing happens when none is open (SQLite may have rolled it back itself).</summary>
+    public void Rollback()
+    {
+        if (raw.sqlite3_get_autocommit(connection.Handle!) == 0) Execute(connection, "ROLLBACK");
+    }
 
     public void Dispose()
     {
@@ -123,8 +209,9 @@ internal sealed class StoreDatabase : IDisposable
         return command;
     }
 
-    private static List<StoreEntry> ReadEntries(SqliteConnection connection)
+    private static List<StoreEntry> ReadEntries(SqliteConnection connection, out List<StoreDamagedSlot> damaged)
     {
+        damaged = new List<StoreDamagedSlot>();
         string check = Scalar(connection, "PRAGMA quick_check");
         if (check != "ok") throw new StoreUnreadableException($"the integrity check reports: {Shorten(check)}");
 
@@ -137,22 +224,31 @@ internal sealed class StoreDatabase : IDisposable
         CheckColumns(connection);
 
         var entries = new List<StoreEntry>();
+        int foreignKeys = 0;
         using var command = connection.CreateCommand();
         command.CommandText = $"SELECT key, int_value, text_value FROM {TableName}";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
+            // A key that is not text can never be asked for; its row stays as it is.
             if (reader.GetValue(0) is not string key)
-                throw new StoreUnreadableException($"row {entries.Count + 1} has a key that is not text");
+            {
+                if (foreignKeys++ == 0)
+                    Log.Info($"Settings store: a row has {Describe(reader.GetValue(0))} for its key; no key of the game can name it, so it is left as it is");
+                continue;
+            }
             object intValue = reader.GetValue(1);
             object textValue = reader.GetValue(2);
-            if (intValue is not (DBNull or long and >= int.MinValue and <= int.MaxValue))
-                throw new StoreUnreadableException($"\"{Shorten(key)}\" holds {Describe(intValue)} where a 32-bit integer belongs");
-            if (textValue is not (DBNull or string))
-                throw new StoreUnreadableException($"\"{Shorten(key)}\" holds {Describe(textValue)} where text belongs");
-            if (intValue is DBNull && textValue is DBNull) continue;  // nothing stored under this key
-            entries.Add(new StoreEntry(key, intValue is long l ? (int)l : null, textValue as string));
+            int? number = null;
+            string? text = null;
+            if (intValue is long and >= int.MinValue and <= int.MaxValue) number = (int)(long)intValue;
+            else if (intValue is not DBNull) damaged.Add(new StoreDamagedSlot(key, true, $"{Describe(intValue)} where a 32-bit integer belongs"));
+            if (textValue is string s) text = s;
+            else if (textValue is not DBNull) damaged.Add(new StoreDamagedSlot(key, false, $"{Describe(textValue)} where text belongs"));
+            if (number == null && text == null) continue;  // nothing readable stored under this key
+            entries.Add(new StoreEntry(key, number, text));
         }
+        if (foreignKeys > 1) Log.Info($"Settings store: {foreignKeys} rows in all have a key that is not text; all are left as they are");
         return entries;
     }
 
@@ -204,7 +300,7 @@ internal sealed class StoreDatabase : IDisposable
         return values;
     }
 
-    private static string Describe(object value) => value switch
+    internal static string Describe(object value) => value switch
     {
         long l => $"the number {l}",
         double => "a fractional number",
@@ -213,5 +309,5 @@ internal sealed class StoreDatabase : IDisposable
         _ => value.GetType().Name,
     };
 
-    private static string Shorten(string text) => text.Length <= 120 ? text : text[..120] + "…";
+    internal static string Shorten(string text) => text.Length <= 120 ? text : text[..120] + "…";
 }

@@ -6,9 +6,10 @@ namespace Cabline.Platform;
 /// <summary>
 /// A line-per-write record of what the store was asked to write, kept so that a crash run can tell
 /// which values a killed process may have left behind. Each line is one JSON object:
-/// <c>{"k":KEY,"i":NUMBER}</c>, <c>{"k":KEY,"t":TEXT}</c> or <c>{"k":KEY,"d":true}</c>, written with
-/// a single unbuffered write before the store touches its database, so every line that is complete
-/// in the file was handed to the OS before the write it describes began. A kill can leave at most
+/// <c>{"k":KEY,"i":NUMBER}</c>, <c>{"k":KEY,"t":TEXT}</c> or <c>{"k":KEY,"d":true}</c>, or for writes
+/// committed together <c>{"g":[WRITE,WRITE,…]}</c>, written with a single unbuffered write before the
+/// store touches its database, so every line that is complete in the file was handed to the OS before
+/// the write (or group) it describes began. A kill can leave at most
 /// the last line torn; <see cref="Read"/> ignores it and the next <see cref="Open"/> cuts it off.
 /// </summary>
 public sealed class StoreWriteJournal : IDisposable
@@ -60,11 +61,32 @@ public sealed class StoreWriteJournal : IDisposable
         }
     }
 
-    public void RecordInt(string key, int value) => Append(key, WriteKind.Int, value, null);
+    public void RecordInt(string key, int value) => Record(StoreWrite.Int(key, value));
 
-    public void RecordText(string key, string value) => Append(key, WriteKind.Text, 0, value);
+    public void RecordText(string key, string value) => Record(StoreWrite.OfText(key, value));
 
-    public void RecordDelete(string key) => Append(key, WriteKind.Delete, 0, null);
+    public void RecordDelete(string key) => Record(StoreWrite.Delete(key));
+
+    public void Record(StoreWrite write)
+    {
+        ArgumentNullException.ThrowIfNull(write.Key);
+        Append(w => WriteObject(w, write));
+    }
+
+    /// <summary>Writes that are committed together, as one line: a kill tears the whole line or none of it.</summary>
+    public void RecordGroup(IReadOnlyList<StoreWrite> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        foreach (var write in writes) ArgumentNullException.ThrowIfNull(write.Key);
+        Append(w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("g");
+            foreach (var write in writes) WriteObject(w, write);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+    }
 
     public void Dispose()
     {
@@ -91,13 +113,26 @@ public sealed class StoreWriteJournal : IDisposable
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return new StoreJournalContents(new Dictionary<string, StoreKeyHistory>(StringComparer.Ordinal), 0, 0, false);
+            return new StoreJournalContents(new Dictionary<string, StoreKeyHistory>(StringComparer.Ordinal), 0, 0, false, Array.Empty<StoreJournalGroup>());
         }
 
         var ints = new Dictionary<string, List<int?>>(StringComparer.Ordinal);
         var texts = new Dictionary<string, List<string?>>(StringComparer.Ordinal);
         var order = new List<string>();
+        var groups = new List<StoreJournalGroup>();
         int lines = 0, unreadable = 0;
+        void Add(string key, JournalledWrite write)
+        {
+            if (!ints.ContainsKey(key))
+            {
+                order.Add(key);
+                ints[key] = new List<int?>();
+                texts[key] = new List<string?>();
+            }
+            // A delete empties both slots, so it is the newest value of each.
+            if (write.Kind is WriteKind.Int or WriteKind.Delete) ints[key].Add(write.Kind == WriteKind.Int ? write.Number : null);
+            if (write.Kind is WriteKind.Text or WriteKind.Delete) texts[key].Add(write.Kind == WriteKind.Text ? write.Text : null);
+        }
         ReadOnlyMemory<byte> rest = bytes;
         while (true)
         {
@@ -106,48 +141,46 @@ public sealed class StoreWriteJournal : IDisposable
             // announced had not started either.
             if (end < 0) break;
             lines++;
-            if (!TryParse(rest[..end], out string key, out JournalledWrite write))
+            if (!TryParseLine(rest[..end], out var writes, out bool isGroup))
             {
                 unreadable++;
                 Log.Info($"Store write journal {path}: line {lines} is not a journal line; skipped it");
             }
             else
             {
-                if (!ints.ContainsKey(key))
+                // Where each slot of the group stood before it and after it, in the slot's history.
+                var before = new Dictionary<(string, bool), int>();
+                foreach (var (key, write) in writes)
                 {
-                    order.Add(key);
-                    ints[key] = new List<int?>();
-                    texts[key] = new List<string?>();
+                    if (isGroup)
+                    {
+                        if (write.Kind is WriteKind.Int or WriteKind.Delete) before.TryAdd((key, true), ints.TryGetValue(key, out var li) ? li.Count : 0);
+                        if (write.Kind is WriteKind.Text or WriteKind.Delete) before.TryAdd((key, false), texts.TryGetValue(key, out var lt) ? lt.Count : 0);
+                    }
+                    Add(key, write);
                 }
-                // A delete empties both slots, so it is the newest value of each.
-                if (write.Kind is WriteKind.Int or WriteKind.Delete) ints[key].Add(write.Kind == WriteKind.Int ? write.Number : null);
-                if (write.Kind is WriteKind.Text or WriteKind.Delete) texts[key].Add(write.Kind == WriteKind.Text ? write.Text : null);
+                if (isGroup)
+                {
+                    groups.Add(new StoreJournalGroup(lines, before.Select(b => new StoreGroupSlot(b.Key.Item1, b.Key.Item2, b.Value,
+                        (b.Key.Item2 ? ints[b.Key.Item1].Count : texts[b.Key.Item1].Count) - 1)).ToList()));
+                }
             }
             rest = rest[(end + 1)..];
         }
 
         var keys = new Dictionary<string, StoreKeyHistory>(StringComparer.Ordinal);
         foreach (string key in order) keys[key] = new StoreKeyHistory(key, ints[key], texts[key]);
-        return new StoreJournalContents(keys, lines, unreadable, !rest.IsEmpty);
+        return new StoreJournalContents(keys, lines, unreadable, !rest.IsEmpty, groups);
     }
 
-    private void Append(string key, WriteKind kind, int number, string? text)
+    private void Append(Action<Utf8JsonWriter> write)
     {
-        ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             if (failed || disposed) return;
             line.ResetWrittenCount();
             writer.Reset(line);
-            writer.WriteStartObject();
-            writer.WriteString("k", key);
-            switch (kind)
-            {
-                case WriteKind.Int: writer.WriteNumber("i", number); break;
-                case WriteKind.Text: writer.WriteString("t", text); break;
-                default: writer.WriteBoolean("d", true); break;
-            }
-            writer.WriteEndObject();
+            write(writer);
             writer.Flush();
             line.GetSpan(1)[0] = NewLine;
             line.Advance(1);
@@ -194,37 +227,75 @@ public sealed class StoreWriteJournal : IDisposable
         Log.Info($"Store write journal {fullPath}: cut off a torn last line ({length} bytes) left by a killed run");
     }
 
+    private static void WriteObject(Utf8JsonWriter w, StoreWrite write)
+    {
+        w.WriteStartObject();
+        w.WriteString("k", write.Key);
+        switch (write.Kind)
+        {
+            case StoreWriteKind.Int: w.WriteNumber("i", write.Number); break;
+            case StoreWriteKind.Text: w.WriteString("t", write.Text); break;
+            default: w.WriteBoolean("d", true); break;
+        }
+        w.WriteEndObject();
+    }
+
     private enum WriteKind { Int, Text, Delete }
 
     private readonly record struct JournalledWrite(WriteKind Kind, int Number, string? Text);
 
-    private static bool TryParse(ReadOnlyMemory<byte> bytes, out string key, out JournalledWrite write)
+    private static bool TryParseLine(ReadOnlyMemory<byte> bytes, out List<(string Key, JournalledWrite Write)> writes, out bool isGroup)
     {
-        key = "";
-        write = default;
+        writes = new List<(string, JournalledWrite)>();
+        isGroup = false;
         try
         {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
-            if (!root.TryGetProperty("k", out var k) || k.ValueKind != JsonValueKind.String) return false;
-            int fields = 0;
-            foreach (var _ in root.EnumerateObject()) fields++;
-            if (fields != 2) return false;
-            key = k.GetString()!;
-            if (root.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int number))
-                write = new JournalledWrite(WriteKind.Int, number, null);
-            else if (root.TryGetProperty("t", out var t) && t.ValueKind == JsonValueKind.String)
-                write = new JournalledWrite(WriteKind.Text, 0, t.GetString());
-            else if (root.TryGetProperty("d", out var d) && d.ValueKind == JsonValueKind.True)
-                write = new JournalledWrite(WriteKind.Delete, 0, null);
-            else
-                return false;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("g", out var group))
+            {
+                isGroup = true;
+                if (group.ValueKind != JsonValueKind.Array || Count(root) != 1 || group.GetArrayLength() == 0) return false;
+                foreach (var item in group.EnumerateArray())
+                {
+                    if (!TryParse(item, out string k, out var w)) return false;
+                    writes.Add((k, w));
+                }
+                return true;
+            }
+            if (!TryParse(root, out string key, out var write)) return false;
+            writes.Add((key, write));
             return true;
         }
         catch (JsonException)
         {
             return false;
         }
+    }
+
+    private static int Count(JsonElement o)
+    {
+        int fields = 0;
+        foreach (var _ in o.EnumerateObject()) fields++;
+        return fields;
+    }
+
+    private static bool TryParse(JsonElement root, out string key, out JournalledWrite write)
+    {
+        key = "";
+        write = default;
+        if (root.ValueKind != JsonValueKind.Object) return false;
+        if (!root.TryGetProperty("k", out var k) || k.ValueKind != JsonValueKind.String) return false;
+        if (Count(root) != 2) return false;
+        key = k.GetString()!;
+        if (root.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int number))
+            write = new JournalledWrite(WriteKind.Int, number, null);
+        else if (root.TryGetProperty("t", out var t) && t.ValueKind == JsonValueKind.String)
+            write = new JournalledWrite(WriteKind.Text, 0, t.GetString());
+        else if (root.TryGetProperty("d", out var d) && d.ValueKind == JsonValueKind.True)
+            write = new JournalledWrite(WriteKind.Delete, 0, null);
+        else
+            return false;
+        return true;
     }
 }

@@ -38,6 +38,19 @@ public sealed class CrashTests : IDisposable
     }
 
     [Fact]
+    public void Children_killed_at_store_crash_points_leave_every_purchase_and_sale_whole()
+    {
+        var log = new StringWriter();
+        var r = CrashBench.Execute(4, 11, dir, log);
+        Assert.True(r.Passed, log.ToString());
+        // Every other child dies at a crash point, and the drive's purchases and sales reach the journal as groups.
+        Assert.Equal(2, r.Kills.Count(k => k.AtCrashPoint));
+        Assert.True(r.Kills.Sum(k => k.GroupsChecked) > 0, log.ToString());
+        Assert.Contains("\"g\":[", File.ReadAllText(CrashBench.JournalPath(dir)));
+        Assert.True(r.Kills[^1].StoredMoney < CrashBench.DriveMoney, "no wagon was bought: " + log);
+    }
+
+    [Fact]
     public void Kills_count_from_the_ready_line_so_a_slow_start_up_still_drives_before_the_kill()
     {
         // Each child sleeps longer than the longest kill delay before it even starts: a kill timed from

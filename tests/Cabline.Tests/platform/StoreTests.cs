@@ -164,7 +164,8 @@ public sealed class StoreTests : IDisposable
         Assert.False(store.IsPersistent);
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "random bytes", "text file", "truncated", "other table", "other columns", "wrong value type" };
+    // A row of the wrong kind no longer makes the file unreadable: StoreDamageTests covers it.
+    public static TheoryData<string> DamagedFiles => new() { "random bytes", "text file", "truncated", "other table", "other columns" };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -247,6 +248,9 @@ public sealed class StoreTests : IDisposable
         {
             Assert.False(second.IsPersistent);
             Assert.False(second.Recovered);
+            // The second opening shows the saved progress instead of an empty store, and says why it cannot save.
+            Assert.Equal(4, second.GetInt("progress"));
+            Assert.Equal(StoreMode.OtherCopy, second.Mode);
             second.SetInt("progress", 99);
         }
         Assert.Contains(Log.Lines, l => l.Contains(path) && l.Contains("cannot be opened"));
@@ -304,10 +308,6 @@ public sealed class StoreTests : IDisposable
                 break;
             case "other columns":
                 WithConnection(c => Execute(c, "CREATE TABLE entries(key TEXT, value TEXT); INSERT INTO entries VALUES ('a', '1')"));
-                break;
-            case "wrong value type":
-                WithConnection(c => Execute(c, "CREATE TABLE entries(key TEXT NOT NULL PRIMARY KEY, int_value INTEGER, text_value TEXT); " +
-                                               "INSERT INTO entries VALUES ('good', 1, NULL), ('bad', 'abc', NULL)"));
                 break;
             default:
                 throw new ArgumentException(damage);
