@@ -70,6 +70,7 @@ public static class GameSetup
         LeverAutomation.Register();
         FocusAutomation.Register();
         ShareAutomation.Register();
+        Cabline.Game.Settings.SettingsAutomation.Register();
         Cabline.Game.Services.Native.OmbrixAdsTestScene.Register();
         SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");
         // Before any screen fills its texts: the language the player chose, else the setting.

@@ -81,7 +81,8 @@ internal static class SettingsLayout
     private static void Choice(SceneObject menu, ArtKit art, string name, float x, float y, float w, float h, string caption)
     {
         var button = Button(menu, name, x, y, w, h, art.Get("button_blue"), caption, 36);
-        Picture(button, name + "_mark", x - 8, y - 8, w + 16, h + 16, art.Get("select_mark")).SetActive(false);
+        // A touch see-through, so the frame never counts as covering the caption it surrounds.
+        Picture(button, name + "_mark", x - 8, y - 8, w + 16, h + 16, art.Get("select_mark"), Color.White with { A = 0.95f }).SetActive(false);
     }
 
     /// <summary>A caption, a − button, the slider with its handle, a + button and the value.</summary>
