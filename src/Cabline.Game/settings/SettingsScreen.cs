@@ -137,7 +137,7 @@ public sealed class SettingsScreen : Component
             InputBindings.UseButton(b);
             if (!capturingPad) return;   // a key cell waits for a key
             var result = SettingsChoices.RebindPad(action, b, out var clash);
-            Finish(action, result, clash, b.ToString());
+            Finish(action, result, clash, PadName(b));
             return;
         }
     }
@@ -223,13 +223,15 @@ public sealed class SettingsScreen : Component
         SetText("start_over_yes_label", Get(yesS));
         SetText("start_over_no_label", Get(noS));
         SetText("controls_caption", Get(controlsS));
+        SetText("controls_keys_caption", Get(keyColumnS));
+        SetText("controls_pad_caption", Get(padColumnS));
         foreach (var a in InputBindings.Actions)
         {
             string name = InputBindings.SettingName(a);
             SetText("action_" + name, SettingsTexts.Action(a));
             SetText("bind_key_" + name + "_label", Shown(string.Join(", ", InputBindings.KeysOf(a).Select(KeyNames.Display))));
             bool hasPad = SettingsChoices.BindingSetting(a, pad: true) != null;
-            SetText("bind_pad_" + name + "_label", hasPad ? Shown(string.Join(", ", InputBindings.PadOf(a))) : Get(noPadS));
+            SetText("bind_pad_" + name + "_label", hasPad ? Shown(string.Join(", ", InputBindings.PadOf(a).Select(PadName))) : Get(noPadS));
             if (Child("bind_pad_" + name)?.GetComponent<UiButton>() is { } padButton) padButton.Interactable = hasPad;
         }
         SetText("bindings_defaults_label", Get(defaultsS));

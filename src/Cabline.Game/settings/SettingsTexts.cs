@@ -1,5 +1,6 @@
 using Cabline.Game.I18n;
 using Cabline.Game.Input;
+using Cabline.Platform;
 
 namespace Cabline.Game.Settings;
 
@@ -18,7 +19,9 @@ internal static class SettingsTexts
     public static readonly string[] fullscreenOffS = { "全屏：关", "Full screen: off" };
     public static readonly string[] windowSizeS = { "窗口大小（下次启动时）", "Window size (at the next start)" };
     public static readonly string[] languageS = { "文字语言", "Text language" };
-    public static readonly string[] controlsS = { "操作　　　键盘 / 手柄", "Action      key / pad" };
+    public static readonly string[] controlsS = { "操作", "Action" };
+    public static readonly string[] keyColumnS = { "键盘", "Key" };
+    public static readonly string[] padColumnS = { "手柄", "Pad" };
     public static readonly string[] defaultsS = { "恢复默认按键", "Default controls" };
     public static readonly string[] startOverS = { "重新开始", "Start over" };
     public static readonly string[] startOverAskS = { "清除全部进度，重新开始？旧进度将另存备份。", "Erase all progress and start over? The old progress is kept as a backup." };
@@ -61,6 +64,19 @@ internal static class SettingsTexts
 
     public static string Action(PlayerAction a) => actionS.TryGetValue(a, out var t) ? Get(t) : a.ToString();
 
-    /// <summary>The language choices' own names, each in its own language.</summary>
-    public static string LanguageName(string code) => code == TextLanguage.English ? "English" : "中文";
+    private static readonly string[] chineseS = { "中文", "Chinese" };
+    private static readonly string[] englishS = { "English", "English" };
+
+    /// <summary>A language choice's name, in the language in force.</summary>
+    public static string LanguageName(string code) => Get(code == TextLanguage.English ? englishS : chineseS);
+
+    /// <summary>A pad button as the table shows it: the d-pad's directions as arrows, so a row fits its cell.</summary>
+    public static string PadName(PadButton b) => b switch
+    {
+        PadButton.DPadUp => "D↑",
+        PadButton.DPadDown => "D↓",
+        PadButton.DPadLeft => "D←",
+        PadButton.DPadRight => "D→",
+        _ => b.ToString(),
+    };
 }

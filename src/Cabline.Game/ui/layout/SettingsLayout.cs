@@ -47,23 +47,25 @@ internal static class SettingsLayout
             Choice(menu, art, "language_" + Languages[i], 110 + i * 425, 694, 410, 80, " ");
 
         Button(menu, "start_over", 110, 850, 410, 90, art.Get("button_red"), " ", 40);
-        var confirm = Box(menu, "start_over_confirm", 100, 800, 860, 220);
+        var confirm = Box(menu, "start_over_confirm", 100, 790, 860, 210);
         Image(confirm, null, Paper);
-        Label(confirm, "start_over_question", 120, 806, 820, 110, "", BodyFont, Ink);
-        Button(confirm, "start_over_yes", 200, 925, 300, 84, art.Get("button_red"), " ", 40);
-        Button(confirm, "start_over_no", 560, 925, 300, 84, art.Get("button_grey"), " ", 40);
+        Label(confirm, "start_over_question", 120, 796, 820, 100, "", BodyFont, Ink);
+        Button(confirm, "start_over_yes", 200, 900, 300, 84, art.Get("button_red"), " ", 40);
+        Button(confirm, "start_over_no", 560, 900, 300, 84, art.Get("button_grey"), " ", 40);
         confirm.SetActive(false);
 
         Label(menu, "settings_message", 1000, 140, 840, 56, "", BodyFont, Color.FromBytes(0xC0, 0x30, 0x2A));
-        Label(menu, "controls_caption", 1000, 200, 840, 56, "", BodyFont, Ink, TextAlign.Left);
+        Label(menu, "controls_caption", 1000, 200, 320, 56, "", BodyFont, Ink, TextAlign.Left);
+        Label(menu, "controls_keys_caption", 1330, 200, 290, 56, "", BodyFont, Ink);
+        Label(menu, "controls_pad_caption", 1630, 200, 210, 56, "", BodyFont, Ink);
         var actions = InputBindings.Actions;
         for (int i = 0; i < actions.Count; i++)
         {
             string name = InputBindings.SettingName(actions[i]);
             float y = RowTop + i * RowStep;
-            Label(menu, "action_" + name, 1000, y, 420, RowHeight, "", BodyFont, Ink, TextAlign.Left);
-            Button(menu, "bind_key_" + name, 1430, y, 230, RowHeight, art.Get("button_blue"), " ", BodyFont);
-            Button(menu, "bind_pad_" + name, 1670, y, 170, RowHeight, art.Get("button_grey"), " ", BodyFont);
+            Label(menu, "action_" + name, 1000, y, 320, RowHeight, "", BodyFont, Ink, TextAlign.Left);
+            Button(menu, "bind_key_" + name, 1330, y, 290, RowHeight, art.Get("button_blue"), " ", BodyFont);
+            Button(menu, "bind_pad_" + name, 1630, y, 210, RowHeight, art.Get("button_grey"), " ", BodyFont);
         }
         Button(menu, "bindings_defaults", 1000, 920, 460, 90, art.Get("button_grey"), " ", 40);
 
@@ -106,6 +108,6 @@ internal static class SettingsLayout
         Image(handle, art.Get("button_round"), catchesPointer: false);
         slider.Handle = handle;
         Button(menu, name + "_up", 820, y, 80, 80, art.Get("button_blue"), "+", 48);
-        Label(menu, name + "_value", 900, y, 90, 80, "", 36, Ink);
+        Label(menu, name + "_value", 910, y, 90, 80, "", BodyFont, Ink, TextAlign.Left);
     }
 }
