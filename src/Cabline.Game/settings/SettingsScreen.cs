@@ -18,6 +18,7 @@ public sealed class SettingsScreen : Component
 {
     public SceneObject? menu;
     public SceneObject? gear;
+    public SceneObject? startScreen;
 
     // The action whose key (or pad button, when capturingPad) the screen waits for.
     private PlayerAction? capturing;
@@ -33,6 +34,7 @@ public sealed class SettingsScreen : Component
     public void Bind(SceneObject settingsMenu, SceneObject startScreen)
     {
         menu = settingsMenu;
+        this.startScreen = startScreen;
         gear = SFun.getChildSceneObject(startScreen, "settings_button");
         if (gear != null) Tap(gear, Open);
         Tap("settings_close", Close);
@@ -85,13 +87,15 @@ public sealed class SettingsScreen : Component
 
     protected override void Update()
     {
+        // The screen belongs over the start screen: when that goes (a control under it was pressed directly), so does this.
+        if (IsOpen && startScreen is { ActiveSelf: false }) Close();
         if (capturing is { } action)
         {
             TakeCapture(action);
             return;
         }
         // The settings key stands for the gear: it works only where a tap on the gear could.
-        if (gear != null && InputBindings.WentDown(PlayerAction.Settings) && InputRoute.Reaches(gear))
+        if (gear is { ActiveInHierarchy: true } && InputBindings.WentDown(PlayerAction.Settings) && InputRoute.Reaches(gear))
         {
             InputBindings.Use(PlayerAction.Settings);
             InputRoute.Tap(gear);
