@@ -7,7 +7,7 @@ namespace Cabline.Desktop.Tests.Window;
 /// <summary>
 /// The player's settings file is theirs: M, resizing the window and every change on the settings
 /// screen leave it byte for byte as the player wrote it, comments and all; the game keeps what it
-/// changed in its own state file.
+/// changed in its own state file, and the window follows a full screen asked for on that screen.
 /// </summary>
 [Collection(XvfbCollection.Name)]
 public sealed class SettingsFileWindowTests : IDisposable
@@ -40,7 +40,7 @@ public sealed class SettingsFileWindowTests : IDisposable
         string script = "echo UP\nwait 5\necho CHANGED\n" +
             "tap startScreen/settings_button\ntap settingsMenu/volume_master_down\nslider settingsMenu/volume_effects 0.4\n" +
             "tap settingsMenu/language_en\ntap settingsMenu/bind_key_horn\nkey J\ntap settingsMenu/bind_key_doors\nkey J\n" +
-            $"wait 0.5\nscreenshot \"{shot}\"\necho SHOT\nwait 1\n";
+            $"wait 0.5\nscreenshot \"{shot}\"\ntap settingsMenu/settings_fullscreen\nwait 2\necho FULL\nwait 1\n";
         using var game = new WindowGame(display, folder, script, PlayersFile);
         using var x = new XSession(display.Name);
         game.WaitFor("UP");
@@ -49,6 +49,8 @@ public sealed class SettingsFileWindowTests : IDisposable
         x.Key("m");
         Resize(display.Name, window, 1000, 600);
         game.WaitFor("CHANGED");
+        game.WaitFor("FULL");
+        Assert.Equal((0, 0, 1280, 720), x.Geometry(window));   // full screen asked on the settings screen
         int exit = game.WaitForExit(120);
         Assert.True(exit == 0, $"exit {exit}\n{game.Output}");
 
@@ -61,6 +63,7 @@ public sealed class SettingsFileWindowTests : IDisposable
         Assert.Equal("en", (string?)state["textLanguage"]);
         Assert.Equal("J", (string?)state["keys.horn"]);
         Assert.Null(state["keys.doors"]);                 // refused: J is the horn's
+        Assert.True((bool?)state["fullscreen"]);
         Assert.True(File.Exists(shot), game.Output);
     }
 
