@@ -48,7 +48,7 @@ public static class SettingsChoices
     public static void SetLanguage(string code)
     {
         if (!TextLanguage.IsKnown(code)) return;
-        if (AppSettings.Current.Keys.Contains(TextLanguageSetting)) PlayerState.Set(TextLanguageSetting, code);
+        if (AppSettings.Current.TryGetValue(TextLanguageSetting, out _)) PlayerState.Set(TextLanguageSetting, code);
         TextLanguage.Apply(code);
     }
 
@@ -56,7 +56,7 @@ public static class SettingsChoices
     public static void ApplyAtStart()
     {
         Audio.EffectsVolume = Volume("effectsVolume");
-        if (!AppSettings.Current.Keys.Contains(TextLanguageSetting)) return;
+        if (!AppSettings.Current.TryGetValue(TextLanguageSetting, out _)) return;
         string code = AppSettings.Current.GetString(TextLanguageSetting).Trim();
         if (!TextLanguage.Apply(code)) Log.Info($"Settings: \"{TextLanguageSetting}\" is \"{code}\", neither \"zh\" nor \"en\"; the texts stay Chinese");
     }
@@ -65,7 +65,7 @@ public static class SettingsChoices
     public static string? BindingSetting(PlayerAction a, bool pad)
     {
         string key = (pad ? "pad." : "keys.") + InputBindings.SettingName(a);
-        return AppSettings.Current.Keys.Contains(key) ? key : null;
+        return AppSettings.Current.TryGetValue(key, out _) ? key : null;
     }
 
     /// <summary>The outcome of a rebinding: done, or refused for the action already using the key (or the window's own key).</summary>

@@ -39,6 +39,7 @@ public static class PlayerState
         unsaved = false;
         filePath = Path.Combine(dataFolder, FileName);
         if (ReadObject(filePath) is not { } read) return;
+        var known = settings.Keys.ToHashSet(StringComparer.Ordinal);
         foreach (var (key, node) in read)
         {
             if (node is not JsonValue value || Plain(value) is not { } plain)
@@ -46,7 +47,7 @@ public static class PlayerState
                 Log.Info($"State file {filePath}: \"{key}\" holds no plain value; ignored");
                 continue;
             }
-            if (!settings.Keys.Contains(key))
+            if (!known.Contains(key))
             {
                 // Kept for a later version that knows it, but nothing reads it now.
                 values[key] = value.DeepClone();
@@ -80,12 +81,6 @@ public static class PlayerState
         unsaved = true;
         if (saveNow) Save();
     }
-
-    /// <summary>The value the state file holds for <paramref name="key"/> as text, or null.</summary>
-    public static string? Text(string key) =>
-        values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-
-    public static bool Has(string key) => values.ContainsKey(key);
 
     /// <summary>Writes the state file if anything changed since the last write. Failures are logged; the values stay in force.</summary>
     public static void Save()
