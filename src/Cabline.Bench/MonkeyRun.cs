@@ -73,6 +73,7 @@ public static class MonkeyRun
         try
         {
             var checker = Launch(seed, dataDir);
+            var store = SettingsStore.Current;
             var pendingUps = new List<Action>();
             var waiting = new List<MonkeyAction>();
             for (long f = 0; f < frames; f++)
@@ -82,6 +83,7 @@ public static class MonkeyRun
                     // Back on the start screen quits the app; the player starts it again on the same store.
                     pendingUps.Clear();
                     checker = Launch(seed, dataDir);
+                    store = SettingsStore.Current;
                 }
                 // One input event per frame at most (a release, or a new action): the states are
                 // checked between frames, and two inputs in one frame could take two steps at once.
@@ -102,6 +104,12 @@ public static class MonkeyRun
                 catch (Exception e)
                 {
                     return new MonkeyFailure(f, "no exception", e.ToString(), done.ToList());
+                }
+                // Starting over (the settings screen) is a first launch on a fresh store: the checks begin again.
+                if (!ReferenceEquals(SettingsStore.Current, store))
+                {
+                    store = SettingsStore.Current;
+                    checker = new InvariantChecker();
                 }
                 if (checker.Check() is { } broken) return new MonkeyFailure(f, broken.invariant, broken.detail, done.ToList());
             }
@@ -208,13 +216,25 @@ public static class MonkeyRun
 
     // ---- finding controls ----
 
+    /// <summary>
+    /// The buttons the monkey picks from. The settings screen and its gear are left out: rebinding
+    /// would hand the monkey's keys to other actions and starting over erases the progress the
+    /// invariants follow (scripts/settings plays that screen; a random click may still open it).
+    /// </summary>
     private static List<SceneObject> LiveButtons()
     {
         var list = new List<SceneObject>();
         foreach (var root in SceneManager.LiveRoots())
             foreach (var o in root.SelfAndDescendants())
-                if (o.GetComponent<UiButton>() is { } b && b.IsActiveAndEnabled && b.Interactable) list.Add(o);
+                if (o.GetComponent<UiButton>() is { } b && b.IsActiveAndEnabled && b.Interactable && !OnSettingsScreen(o)) list.Add(o);
         return list;
+    }
+
+    private static bool OnSettingsScreen(SceneObject o)
+    {
+        if (o.Name == "settings_button") return true;
+        for (var a = o; a != null; a = a.Parent) if (a.Name == "settingsMenu") return true;
+        return false;
     }
 
     private static string PathOf(SceneObject o)
@@ -373,7 +393,7 @@ public sealed class InvariantChecker
     {
         "choose_back", "back_button", "missions_back", "shop_close", "share_close", "no", "yes", "close",
         "missioncomplete_close", "missionnext_close", "panel_close", "panel_back", "tutor_back",
-        "alert_cancel", "alert_ok", "info_close", "ad_close",
+        "alert_cancel", "alert_ok", "info_close", "ad_close", "settings_close", "rebind_cancel", "start_over_no",
     };
 
     private List<SceneObject> waysBack = new();

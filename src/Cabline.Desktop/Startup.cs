@@ -19,6 +19,8 @@ public static class Startup
         Log.Info($"Cabline starting ({(options.Headless ? "headless" : "window")}), data folder {data}");
 
         AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
+        // What the player changed inside the game lies over the settings file, which the game never writes.
+        PlayerState.Load(data, AppSettings.Current);
 
         // Crash runs check the store against a record of every write; appended to across launches.
         if (Environment.GetEnvironmentVariable("CABLINE_STORE_JOURNAL") is { Length: > 0 } journalPath

@@ -70,8 +70,11 @@ public static class GameSetup
         LeverAutomation.Register();
         FocusAutomation.Register();
         ShareAutomation.Register();
+        Cabline.Game.Settings.SettingsAutomation.Register();
         Cabline.Game.Services.Native.OmbrixAdsTestScene.Register();
         SFun.ProbeUrl = AppSettings.Current.GetString("probeUrl");
+        // Before any screen fills its texts: the language the player chose, else the setting.
+        Cabline.Game.Settings.SettingsChoices.ApplyAtStart();
         // Past 100 km the run moves its line back (MainController.lineShift); camera.z stays the place on the line.
         AutomationRegistry.OriginZ = () => MainController.instance?.lineShift ?? 0;
         long settledAt = -1;

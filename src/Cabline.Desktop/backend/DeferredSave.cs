@@ -3,17 +3,14 @@ using Cabline.Platform;
 namespace Cabline.Desktop.Backend;
 
 /// <summary>
-/// Saves the player's settings file once changes have stopped for half a second, so dragging a
-/// window edge or a volume slider writes the file once rather than every frame.
+/// Writes the game's state file once changes have stopped for half a second, so dragging a window
+/// edge writes the file once rather than every frame. The player's settings file is never written.
 /// </summary>
 public sealed class DeferredSave
 {
     public const int QuietFrames = 30;
 
-    private readonly GameSettings settings;
     private int framesSinceChange = -1;
-
-    public DeferredSave(GameSettings settings) => this.settings = settings;
 
     public bool Pending => framesSinceChange >= 0;
 
@@ -30,6 +27,6 @@ public sealed class DeferredSave
     {
         if (framesSinceChange < 0) return;
         framesSinceChange = -1;
-        settings.SaveUser();
+        PlayerState.Save();
     }
 }

@@ -13,7 +13,7 @@ public sealed record HostOptions
     /// <summary>As many frames as the machine draws, without vertical sync (benchmarks). Otherwise 60 per second.</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Remember size and full-screen state in the player's settings.</summary>
+    /// <summary>Remember size and full-screen state in the game's state file.</summary>
     public bool RememberWindow { get; init; } = true;
 
     public bool Sound { get; init; } = true;
@@ -60,7 +60,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         this.options = options;
         settings = AppSettings.Current;
-        save = new DeferredSave(settings);
+        save = new DeferredSave();
         graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
@@ -119,7 +119,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             audio = MonoGameAudioDevice.TryCreate();
             if (audio != null) PlatformAudio.Device = audio;
         }
-        volume = new VolumeControl(settings, save);
+        volume = new VolumeControl(settings);
         var pp = GraphicsDevice.PresentationParameters;
         Log.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(placement.IsFullscreen ? " full screen" : "")}, {GraphicsDevice.Adapter.Description}");
         base.LoadContent();

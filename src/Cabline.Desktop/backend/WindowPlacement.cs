@@ -6,7 +6,8 @@ namespace Cabline.Desktop.Backend;
 
 /// <summary>
 /// The window's size and full-screen state: taken from the settings at start, switched by the
-/// shortcut, and remembered in the player's settings file when the player changes them. A size
+/// shortcut or the settings screen (through the setting in force), and remembered in the game's state
+/// file when the player changes them (the player's settings file is never written). A size
 /// larger than the screen is shrunk to fit at start. Full screen is asked of the window manager;
 /// where there is none (a bare X server, a kiosk) nobody would answer, so the game lays a
 /// borderless window over the whole screen itself. Either way the picture follows the window's
@@ -91,8 +92,7 @@ internal sealed class WindowPlacement
         settleFrames = SettleFrames;
         Log.Info(full ? "Full screen" : $"Windowed {windowedWidth}x{windowedHeight}");
         if (!remember) return;
-        settings.Set("fullscreen", full);
-        save.Changed();
+        PlayerState.Set("fullscreen", full);
     }
 
     /// <summary>The player resized the window: the back buffer follows, and the size is remembered.</summary>
@@ -106,8 +106,8 @@ internal sealed class WindowPlacement
         windowedWidth = Math.Max(MinWidth, bounds.Width);
         windowedHeight = Math.Max(MinHeight, bounds.Height);
         if (!remember) return;
-        settings.Set("windowWidth", windowedWidth);
-        settings.Set("windowHeight", windowedHeight);
+        PlayerState.Set("windowWidth", windowedWidth, saveNow: false);
+        PlayerState.Set("windowHeight", windowedHeight, saveNow: false);
         save.Changed();
     }
 
@@ -118,6 +118,8 @@ internal sealed class WindowPlacement
     /// </summary>
     public void Settle()
     {
+        // The settings screen asked for full screen or a window.
+        if (remember && !applying && settings.GetBool("fullscreen") != IsFullscreen) ToggleFullscreen();
         if (placePending)
         {
             placePending = false;

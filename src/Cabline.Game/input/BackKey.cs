@@ -9,7 +9,7 @@ namespace Cabline.Game.Input;
 /// would, by a tap on that control through the input route: the key list, an ad (a rewarded video
 /// closes early, without its reward), an alert, an information page, the dialog (close, else No, a
 /// box with only Yes by Yes), the share card, a mission box, the upgrade panel one view back, the
-/// shop, a tutorial step that a tap on its overlay closes (a step that only its lifted control ends
+/// shop, the settings screen (a rebinding's wait, the start-over question, then the screen), a tutorial step that a tap on its overlay closes (a step that only its lifted control ends
 /// is no layer here: the key goes past it). Only when nothing lies on top does the back rule apply:
 /// Back to the start screen from a screen or a run, quit on the bare start screen.
 /// </summary>
@@ -27,6 +27,7 @@ public static class BackKey
         ["missionComplete"] = ["missioncomplete_close"],
         ["prefsMenu"] = ["panel_back", "panel_close"],
         ["shopMenu"] = ["shop_close"],
+        ["settingsMenu"] = ["rebind_cancel", "start_over_no", "settings_close"],
         ["tutorialMenu"] = ["tutor_back"],
     };
 

@@ -24,7 +24,57 @@ public static class InputBindings
         (PlayerAction.FocusNext, "focus_next", "Tab, Down, Right", "DPadDown, DPadRight"),
         (PlayerAction.FocusPrevious, "focus_previous", "Up, Left", "DPadUp, DPadLeft"),
         (PlayerAction.Help, "help", "F1", "Start"),
+        (PlayerAction.Settings, "settings", "F2", "Back"),
     };
+
+    /// <summary>Where an action's keys work: in the cab, off it (the menus), or everywhere.</summary>
+    public enum Context { Cab, Menu, Everywhere }
+
+    /// <summary>Keys the window keeps for itself (mute, full screen, screenshot): no action may take them.</summary>
+    public static readonly IReadOnlyList<Key> WindowKeys = new[] { Key.M, Key.F11, Key.F12 };
+
+    /// <summary>Every action, in the key list's order.</summary>
+    public static IReadOnlyList<PlayerAction> Actions => Defaults.Select(d => d.action).ToList();
+
+    public static Context ContextOf(PlayerAction a) => a switch
+    {
+        PlayerAction.LeverUp or PlayerAction.LeverDown or PlayerAction.EmergencyStop or PlayerAction.Horn
+            or PlayerAction.Doors or PlayerAction.Wipers => Context.Cab,
+        PlayerAction.Back or PlayerAction.Help => Context.Everywhere,
+        _ => Context.Menu,
+    };
+
+    /// <summary>The setting's name after "keys." / "pad." ("horn").</summary>
+    public static string SettingName(PlayerAction a) => Defaults.First(d => d.action == a).setting;
+
+    /// <summary>The shipped keys and pad buttons of <paramref name="a"/>, as the settings write them.</summary>
+    public static (string keys, string pad) DefaultsOf(PlayerAction a)
+    {
+        var d = Defaults.First(d => d.action == a);
+        return (d.keys, d.pad);
+    }
+
+    /// <summary>
+    /// The action that already uses <paramref name="key"/> where <paramref name="a"/> works (the cab's
+    /// actions among themselves, the menus' among themselves, and the ones that work everywhere with
+    /// all), or null when <paramref name="a"/> may take it. The shipped defaults share keys between the
+    /// cab and the menus (Up, Space), which is no clash.
+    /// </summary>
+    public static PlayerAction? KeyClash(PlayerAction a, Key key) =>
+        Defaults.Select(d => d.action).Where(o => o != a && Overlap(a, o) && KeysOf(o).Contains(key)).Select(o => (PlayerAction?)o).FirstOrDefault();
+
+    /// <summary>As <see cref="KeyClash"/> for a pad button.</summary>
+    public static PlayerAction? PadClash(PlayerAction a, PadButton button) =>
+        Defaults.Select(d => d.action).Where(o => o != a && Overlap(a, o) && PadOf(o).Contains(button)).Select(o => (PlayerAction?)o).FirstOrDefault();
+
+    private static bool Overlap(PlayerAction a, PlayerAction b)
+    {
+        Context ca = ContextOf(a), cb = ContextOf(b);
+        return ca == cb || ca == Context.Everywhere || cb == Context.Everywhere;
+    }
+
+    /// <summary>The bindings are read from the settings again (after a change on the settings screen).</summary>
+    public static void Reload() => bindings = null;
 
     private static Dictionary<PlayerAction, Binding>? bindings;
 
@@ -110,6 +160,20 @@ public static class InputBindings
         foreach (var b in Current[a].Pad) if (Gamepad.WentDown(b)) usedButtons.Add(b);
     }
 
+    /// <summary>A key's press of this frame has been taken (by the settings screen's rebinding): no action acts on it.</summary>
+    public static void UseKey(Key k)
+    {
+        ForgetOldUses();
+        usedKeys.Add(k);
+    }
+
+    /// <summary>As <see cref="UseKey"/> for a pad button.</summary>
+    public static void UseButton(PadButton b)
+    {
+        ForgetOldUses();
+        usedButtons.Add(b);
+    }
+
     public static bool WasReleased(PlayerAction a) =>
         Current[a].Keys.Any(Keyboard.WasReleased) || Current[a].Pad.Any(Gamepad.WasReleased);
 
@@ -135,6 +199,7 @@ public static class InputBindings
         PlayerAction.FocusNext => "focus ring: next control",
         PlayerAction.FocusPrevious => "focus ring: previous control",
         PlayerAction.Help => "show / hide this list",
+        PlayerAction.Settings => "settings (from the start screen)",
         _ => a.ToString(),
     };
 

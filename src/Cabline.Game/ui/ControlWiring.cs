@@ -18,6 +18,7 @@ public static class ControlWiring
         GarageBindings.Bind(controllerObject, layers);
         MissionBindings.Bind(controllerObject, layers);
         ShareBindings.Bind(controllerObject, layers);
+        controllerObject.GetComponent<Cabline.Game.Settings.SettingsScreen>()?.Bind(layers.settingsMenu, layers.startScreen);
         // Ads, rewards and free money: their components and controls.
         AdSceneHooks.Attach(controllerObject, layers);
     }

@@ -94,6 +94,8 @@ public sealed class GameSceneBuilder
         p.Language = p.Controller.AddComponent<LanguageController>();
         p.Money = p.Controller.AddComponent<GetMoney>();
         p.Extras = p.Controller.AddComponent<AndroidExtras>();
+        // Ahead of the cab's and the menus' keys: a key taken for a rebinding does nothing else.
+        p.Controller.AddComponent<Cabline.Game.Settings.SettingsScreen>();
         p.Keys = p.Controller.AddComponent<Cabline.Game.Input.CabInput>();
         p.Menus = p.Controller.AddComponent<Cabline.Game.Input.MenuInput>();
         p.Audios = BuildAudios(p.Controller);

@@ -11,6 +11,7 @@ public sealed class InterfaceLayers
     public SceneObject chooseMenu = null!;
     public SceneObject gameMenu = null!;
     public SceneObject shopMenu = null!;
+    public SceneObject settingsMenu = null!;
     public SceneObject prefsMenu = null!;
     public SceneObject missionMenu = null!;
     public SceneObject missionComplete = null!;
@@ -31,7 +32,7 @@ public sealed class InterfaceLayers
     /// <summary>Every layer, bottom to top.</summary>
     public IReadOnlyList<SceneObject> InDrawingOrder => new[]
     {
-        gameMenu, chooseMenu, startScreen, shopMenu, prefsMenu, missionMenu, missionComplete, missionNext,
+        gameMenu, chooseMenu, startScreen, shopMenu, settingsMenu, prefsMenu, missionMenu, missionComplete, missionNext,
         shareMenu, boxWindow, passedStation, tutorialMenu,
     };
 
@@ -42,6 +43,7 @@ public sealed class InterfaceLayers
         screen.chooseMenu = chooseMenu;
         screen.gameMenu = gameMenu;
         screen.shopMenu = shopMenu;
+        screen.settingsMenu = settingsMenu;
         screen.prefsMenu = prefsMenu;
         screen.missionMenu = missionMenu;
         screen.missionComplete = missionComplete;
@@ -77,6 +79,7 @@ public static class InterfaceBuilder
         var wallet = SFunLabel(layers.chooseMenu, "countmoney_choose");
         layers.startScreen = StartScreenLayout.Build(canvasRoot, art, wallet);
         layers.shopMenu = ShopLayout.Build(canvasRoot, art, wallet);
+        layers.settingsMenu = SettingsLayout.Build(canvasRoot, art);
         layers.prefsMenu = PrefsLayout.Build(canvasRoot, art);
         layers.missionMenu = MissionLayouts.BuildList(canvasRoot, art);
         layers.missionComplete = MissionLayouts.BuildComplete(canvasRoot, art);

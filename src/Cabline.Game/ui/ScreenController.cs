@@ -244,6 +244,7 @@ public sealed partial class ScreenController : Component
             layout?.SetActive(false);
         SetActive(missionComplete, false);
         SetActive(missionNext, false);
+        SetActive(settingsMenu, false);
         // Nothing that held the train's pause is open any more, and no run is on.
         Run?.Pause.Clear();
 

@@ -68,6 +68,7 @@ public static class Engine
         Audio.Reset();
         AppPaths.Reset();
         AppSettings.Reset();
+        PlayerState.Reset();
         Automation.AutomationRegistry.Reset();
         Automation.SessionRecorder.Reset();
         SettingsStore.Reset();

@@ -16,7 +16,7 @@ public sealed class SoundSource : Component
     {
         if (Clip == null) return;
         voice?.Stop();
-        voice = Audio.Device.Play(Clip, Loop, Volume);
+        voice = Audio.Device.Play(Clip, Loop, Loop ? Volume : Volume * Audio.EffectsVolume);
     }
 
     public void Stop()

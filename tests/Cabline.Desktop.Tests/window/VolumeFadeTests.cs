@@ -22,7 +22,7 @@ public sealed class VolumeFadeTests
     {
         var settings = AppSettings.Current;
         settings.Set("volume", 0.8);
-        var volume = new VolumeControl(settings, new DeferredSave(settings));
+        var volume = new VolumeControl(settings);
         Assert.Equal(0.8f, PlatformAudio.Device.MasterVolume, 3);
 
         PlatformAudio.FadedOut = true;
@@ -42,13 +42,13 @@ public sealed class VolumeFadeTests
     public void A_volume_the_game_sets_is_remembered_and_mute_stays_silent_through_a_fade()
     {
         var settings = AppSettings.Current;
-        var volume = new VolumeControl(settings, new DeferredSave(settings));
+        var volume = new VolumeControl(settings);
         PlatformAudio.Device.MasterVolume = 0.5f;
         volume.Track();
         Assert.Equal(0.5, settings.GetDouble("volume"), 3);
 
         settings.Set("muted", true);
-        var muted = new VolumeControl(settings, new DeferredSave(settings));
+        var muted = new VolumeControl(settings);
         PlatformAudio.FadedOut = true;
         Frames(muted, 10);
         PlatformAudio.FadedOut = false;

@@ -42,7 +42,9 @@ public sealed class WindowKeysTests : IDisposable
         // Each screenshot is the picture drawn in the window at that moment: the window's size.
         Assert.Equal((1280, 800), Size(Shot("full"), game));
         Assert.Equal((1280, 720), Size(Shot("windowed"), game));
-        Assert.Contains("\"fullscreen\": false", File.ReadAllText(game.SettingsPath));
+        // Remembered in the game's own state, the player's settings file left as it was.
+        Assert.Contains("\"fullscreen\": false", File.ReadAllText(Path.Combine(game.DataDir, PlayerState.FileName)));
+        Assert.Equal("{\"fullscreen\": true}", File.ReadAllText(game.SettingsPath));
     }
 
     [Fact]

@@ -192,7 +192,7 @@ public sealed class InterfaceBuilderTests
     {
         var expected = new[]
         {
-            "gameMenu", "chooseMenu", "startScreen", "shopMenu", "prefsMenu", "missionMenu", "missionComplete", "missionNext",
+            "gameMenu", "chooseMenu", "startScreen", "shopMenu", "settingsMenu", "prefsMenu", "missionMenu", "missionComplete", "missionNext",
             "shareMenu", "boxWindow", "passedStation", "tutorialMenu",
         };
         Assert.Equal(expected, canvas.Children.Select(c => c.Name));

@@ -19,6 +19,7 @@ internal static class StartScreenLayout
 
         Picture(root, "title", 300, 50, 1100, 275, art.Get("title"), keepAspect: true);
         WalletLabel(root, art, "start_wallet", 1470, 40, wallet);
+        RoundButton(root, "settings_button", 1390, 690, 110, art.Get("button_round"), art.Get("icon_settings"));
 
         PlateLabel(root, "adv_text", 310, 350, 1300, 84, "", 44, Color.White, Navy with { A = 0.6f });
 
