@@ -8,7 +8,8 @@ namespace Cabline.Desktop.Backend;
 /// <summary>
 /// The GPU copies of the engine's textures: each distinct <see cref="Texture"/> is uploaded once
 /// (premultiplied, as the blend state expects) and again whenever its <see cref="Texture.Version"/>
-/// changes. Textures used in the world get mipmaps built here, so distant scenery does not shimmer.
+/// changes. Every texture gets mipmaps built here, so distant scenery does not shimmer, and is
+/// uploaded once in that form whether the world or the interface draws it first.
 /// Sprites that must repeat (sky, ground tiles) get a texture of their own, because a region of an
 /// atlas page cannot wrap. Copies unused for a while are released.
 /// </summary>
@@ -16,11 +17,13 @@ internal sealed class TextureCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
+    /// <summary>About how many bytes of a texture are premultiplied and sent at a time.</summary>
+    private const int BandBytes = 1 << 20;
+
     private sealed class Entry
     {
         public required Texture2D Gpu;
         public int Version;
-        public bool Mipmapped;
         public long LastUsed;
     }
 
@@ -28,6 +31,7 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<Texture, Entry> whole = new();
     private readonly Dictionary<Sprite, Entry> standalone = new();
     private long frame;
+    private byte[] band = Array.Empty<byte>();
 
     public TextureCache(GraphicsDevice device)
     {
@@ -42,15 +46,18 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Uploads done so far (first uploads and re-uploads).</summary>
     public int Uploads { get; private set; }
 
-    public Texture2D Get(Texture texture, bool mipmapped)
+    /// <summary>
+    /// The GPU copy of <paramref name="texture"/>, uploaded the first time with its mipmaps, as the
+    /// world draws it; the interface samples only its full-size level (see <see cref="UiRenderer"/>),
+    /// so one upload serves both.
+    /// </summary>
+    public Texture2D Get(Texture texture)
     {
         if (whole.TryGetValue(texture, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == texture.Version && (e.Mipmapped || !mipmapped)) return e.Gpu;
-            // A texture once drawn in the world keeps its mipmaps, so world and interface never take turns re-uploading it.
-            mipmapped |= e.Mipmapped;
-            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height && e.Mipmapped == mipmapped)
+            if (e.Version == texture.Version) return e.Gpu;
+            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
             {
                 Fill(e.Gpu, texture.Pixels, texture.Width, texture.Height);
                 e.Version = texture.Version;
@@ -59,8 +66,8 @@ internal sealed class TextureCache : IDisposable
             e.Gpu.Dispose();
             whole.Remove(texture);
         }
-        var gpu = Upload(texture.Pixels, texture.Width, texture.Height, mipmapped, texture.Name);
-        whole[texture] = new Entry { Gpu = gpu, Version = texture.Version, Mipmapped = mipmapped, LastUsed = frame };
+        var gpu = Upload(texture.Pixels, texture.Width, texture.Height, texture.Name);
+        whole[texture] = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
         return gpu;
     }
 
@@ -79,8 +86,8 @@ internal sealed class TextureCache : IDisposable
         int x = Math.Clamp((int)r.X, 0, texture.Width - 1), y = Math.Clamp((int)r.Y, 0, texture.Height - 1);
         int w = Math.Clamp((int)r.Width, 1, texture.Width - x), h = Math.Clamp((int)r.Height, 1, texture.Height - y);
         var block = texture.GetPixels(x, y, w, h);
-        var gpu = Upload(block, w, h, mipmapped: true, sprite.Name);
-        standalone[sprite] = new Entry { Gpu = gpu, Version = texture.Version, Mipmapped = true, LastUsed = frame };
+        var gpu = Upload(block, w, h, sprite.Name);
+        standalone[sprite] = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
         return gpu;
     }
 
@@ -106,71 +113,56 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private Texture2D Upload(ReadOnlySpan<Color32> pixels, int width, int height, bool mipmapped, string name)
+    private Texture2D Upload(ReadOnlySpan<Color32> pixels, int width, int height, string name)
     {
-        var gpu = new Texture2D(device, width, height, mipmapped, SurfaceFormat.Color) { Name = name };
+        var gpu = new Texture2D(device, width, height, true, SurfaceFormat.Color) { Name = name };
         Fill(gpu, pixels, width, height);
         return gpu;
     }
 
-    /// <summary>Writes every level of <paramref name="gpu"/>: the pixels premultiplied, then halved box-filtered levels.</summary>
+    /// <summary>
+    /// Writes every level of <paramref name="gpu"/>: the pixels premultiplied, then halved box-filtered
+    /// levels. The full-size level goes up in bands of rows through one small buffer, halved on the
+    /// way, so an atlas page never needs a second full-size copy in memory.
+    /// </summary>
     private void Fill(Texture2D gpu, ReadOnlySpan<Color32> pixels, int width, int height)
     {
-        var level = Premultiply(MemoryMarshal.AsBytes(pixels));
-        gpu.SetData(0, null, level, 0, level.Length);
-        int w = width, h = height;
-        for (int i = 1; i < gpu.LevelCount; i++)
+        var src = MemoryMarshal.AsBytes(pixels);
+        int rowBytes = width * 4;
+        int bandRows = Math.Clamp(BandBytes / rowBytes, 2, Math.Max(2, height)) & ~1;   // whole pairs of rows
+        if (band.Length < bandRows * rowBytes) band = new byte[bandRows * rowBytes];
+        bool halveBands = gpu.LevelCount > 1 && height > 1 && width > 1;
+        int nw = width / 2, nh = height / 2;
+        byte[]? next = halveBands ? GC.AllocateUninitializedArray<byte>(nw * nh * 4) : null;
+        for (int y0 = 0; y0 < height; y0 += bandRows)
         {
-            var (next, nw, nh) = Halve(level, w, h);
-            gpu.SetData(i, null, next, 0, next.Length);
-            level = next;
-            w = nw;
-            h = nh;
+            int rows = Math.Min(bandRows, height - y0);
+            MipChain.Premultiply(src.Slice(y0 * rowBytes, rows * rowBytes), band);
+            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y0, width, rows), band, 0, rows * rowBytes);
+            if (next != null) MipChain.HalveInto(band, width, rows, next, nw, y0 / 2);
+        }
+        int level = 1;
+        if (next != null)
+        {
+            gpu.SetData(1, null, next, 0, next.Length);
+            level = 2;
+        }
+        else
+        {
+            // One row or column: the plain path, small by nature.
+            next = MipChain.Premultiply(src);
+            nw = width;
+            nh = height;
+        }
+        for (; level < gpu.LevelCount; level++)
+        {
+            var (smaller, sw, sh) = MipChain.Halve(next, nw, nh);
+            gpu.SetData(level, null, smaller, 0, smaller.Length);
+            next = smaller;
+            nw = sw;
+            nh = sh;
         }
         Uploads++;
-    }
-
-    internal static byte[] Premultiply(ReadOnlySpan<byte> rgba)
-    {
-        var result = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            if (a == 255)
-            {
-                result[i] = rgba[i];
-                result[i + 1] = rgba[i + 1];
-                result[i + 2] = rgba[i + 2];
-            }
-            else if (a != 0)
-            {
-                result[i] = (byte)((rgba[i] * a + 127) / 255);
-                result[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-                result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            }
-            result[i + 3] = (byte)a;
-        }
-        return result;
-    }
-
-    /// <summary>The next mipmap level: each pixel the average of a 2×2 block (edge pixels repeat on odd sizes).</summary>
-    internal static (byte[] pixels, int width, int height) Halve(byte[] src, int width, int height)
-    {
-        int nw = Math.Max(1, width / 2), nh = Math.Max(1, height / 2);
-        var dst = new byte[nw * nh * 4];
-        for (int y = 0; y < nh; y++)
-        {
-            int y0 = Math.Min(2 * y, height - 1), y1 = Math.Min(2 * y + 1, height - 1);
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + 1, width - 1);
-                int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
-                int o = (y * nw + x) * 4;
-                for (int k = 0; k < 4; k++)
-                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
-            }
-        }
-        return (dst, nw, nh);
     }
 
     public void Dispose()

@@ -21,7 +21,8 @@ internal sealed class WorldRenderer
     private const float GroundReach = 200_000f;
 
     // GPU state objects bind to the device that first uses them, so each renderer has its own.
-    private readonly RasterizerState noCull = new() { CullMode = CullMode.None };
+    // Every pass tests the scissor rectangle, which the frame sets to the part of the view the interface leaves open.
+    private readonly RasterizerState noCull = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     // Terrain marks its pixels in the stencil buffer; the ground plane then fills only the rest, so
     // the ground under the terrain is not drawn twice.
@@ -78,6 +79,9 @@ internal sealed class WorldRenderer
         this.textures = textures;
         this.batch = batch;
     }
+
+    /// <summary>The rasterizer state of the world's passes: no culling, cut to the scissor rectangle.</summary>
+    public RasterizerState Clipped => noCull;
 
     /// <summary>Sprite quads drawn in the last frame (after culling).</summary>
     public int SpritesDrawn { get; private set; }
@@ -220,7 +224,7 @@ internal sealed class WorldRenderer
         var order = merger.Order;
         foreach (var (texture, start, count) in merger.Groups)
         {
-            var tex = textures.Get(frameTextures[texture], mipmapped: true);
+            var tex = textures.Get(frameTextures[texture]);
             for (int k = start; k < start + count; k++)
             {
                 ref var quad = ref q[sortOrder[order[k]]];
