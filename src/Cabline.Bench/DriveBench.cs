@@ -127,6 +127,7 @@ public static class DriveBench
                 if (!started && settled)
                 {
                     StartDrive();
+                    stats.DriveStarted();
                     started = true;
                 }
                 if (stats.Full) Application.Quit();

@@ -14,7 +14,7 @@ internal sealed class WindowFrameStats
     private readonly double[] sessionMs;
     private readonly double[] drivingMs;
     private readonly double[] drawCalls, binds, allocated, overdraw;
-    private int sessionCount, drivingCount;
+    private int sessionCount, drivingCount, worstAt = -1, driveStartAt = -1, uploadsAtStart = -1, uploadsNow;
     private long lastTimestamp, lastAllocated;
 
     public WindowFrameStats(int sessionCapacity, int drivingCapacity)
@@ -29,6 +29,9 @@ internal sealed class WindowFrameStats
 
     public int DrivingFrames => drivingCount;
 
+    /// <summary>Marks the frame in which the drive was started (the tap on the first train).</summary>
+    public void DriveStarted() => driveStartAt = sessionCount;
+
     public bool Full => drivingCount == drivingMs.Length;
 
     /// <summary>Call after every drawn frame; <paramref name="driving"/> marks the frames of the measured drive.</summary>
@@ -41,7 +44,13 @@ internal sealed class WindowFrameStats
         lastTimestamp = now;
         lastAllocated = bytes;
         if (!inSession || double.IsNaN(ms)) return;
-        if (sessionCount < sessionMs.Length) sessionMs[sessionCount++] = ms;
+        uploadsNow = renderer.Textures.Uploads;
+        if (uploadsAtStart < 0) uploadsAtStart = uploadsNow;
+        if (sessionCount < sessionMs.Length)
+        {
+            if (worstAt < 0 || ms > sessionMs[worstAt]) worstAt = sessionCount;
+            sessionMs[sessionCount++] = ms;
+        }
         if (!driving || Full) return;
         int i = drivingCount++;
         drivingMs[i] = ms;
@@ -61,7 +70,7 @@ internal sealed class WindowFrameStats
         return new[]
         {
             new BenchFigure("window_frame_ms", median, "ms", $"median of {drivingCount} drawn frames while driving, uncapped, {width} px wide"),
-            new BenchFigure("window_worst_frame_ms", worst, "ms", $"longest of {sessionCount} frames from the settled start screen on, the first drive included"),
+            new BenchFigure("window_worst_frame_ms", worst, "ms", $"longest of {sessionCount} frames from the settled start screen on, the first drive included (frame {worstAt}; the drive starts at {driveStartAt}; {uploadsNow - uploadsAtStart} texture uploads in the session)"),
             new BenchFigure("window_worst_over_median", worst / sessionMedian, "x", "worst frame of the session / its median frame; target at most 3"),
             new BenchFigure("window_draw_calls", Median(drawCalls, drivingCount), "", "median a frame while driving in the cab; target at most 30"),
             new BenchFigure("window_texture_binds", Median(binds, drivingCount), "", "median a frame while driving"),

@@ -39,8 +39,9 @@ internal sealed class FrameRenderer : IDisposable
         var camera = Camera.Main;
         device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(LetterboxTransform.MarginColor.R, LetterboxTransform.MarginColor.G, LetterboxTransform.MarginColor.B, 1f), 1f, 0);
         var letterbox = LetterboxTransform.For(width, height);
-        if (camera != null) DrawWorld(camera, letterbox, width, height);
-        Ui.Draw(letterbox, width, height);
+        var order = UiTree.DrawOrder();
+        if (camera != null) DrawWorld(camera, order, letterbox, width, height);
+        Ui.Draw(order, letterbox, width, height);
         if (withOverlays) Overlays.Draw(Batch, Ui, Text, width, height, FrameClock.FrameCount);
     }
 
@@ -48,10 +49,10 @@ internal sealed class FrameRenderer : IDisposable
     /// The world in its own viewport, at the reference screen's shape, on the camera's background,
     /// cut to the part that the interface leaves open (nothing at all under an opaque screen).
     /// </summary>
-    private void DrawWorld(Camera camera, LetterboxTransform letterbox, int width, int height)
+    private void DrawWorld(Camera camera, IReadOnlyList<UiRect> order, LetterboxTransform letterbox, int width, int height)
     {
         var area = letterbox.PixelBounds(width, height);
-        var open = Ui.WorldClip(letterbox, new Microsoft.Xna.Framework.Rectangle(area.X, area.Y, area.Width, area.Height), width, height);
+        var open = Ui.WorldClip(order, letterbox, new Microsoft.Xna.Framework.Rectangle(area.X, area.Y, area.Width, area.Height), width, height);
         if (open.Width <= 0 || open.Height <= 0) return;
         var full = device.Viewport;
         var fullScissor = device.ScissorRectangle;

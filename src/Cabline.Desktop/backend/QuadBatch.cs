@@ -23,8 +23,14 @@ internal sealed class QuadBatch : IDisposable
     private readonly BasicEffect effect;
     private readonly List<DynamicVertexBuffer> passBuffers = new();
     private readonly IndexBuffer indexBuffer;
-    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private VertexPositionColorTexture[] regrouped = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly List<Run> runs = new();
+    private readonly List<Run> states = new();
+    private readonly BatchMerger merger = new();
+    private readonly int[] quadState = new int[MaxQuads];
+    private readonly ScreenBounds[] quadBounds = new ScreenBounds[MaxQuads];
+    private bool regroupPass;
     private readonly QuadCoverage coverage = new();
     private int quads;
     private int passOfFrame;
@@ -77,9 +83,14 @@ internal sealed class QuadBatch : IDisposable
         boundTexture = null;
     }
 
-    public void Begin(Matrix projection, BlendState blend, DepthStencilState depth, SamplerState samplerState, RasterizerState rasterizer)
+    /// <param name="regroup">
+    /// The pass is flat, in window pixels (the interface): its quads may be drawn grouped by texture
+    /// wherever that cannot change what the screen shows (see <see cref="BatchMerger"/>).
+    /// </param>
+    public void Begin(Matrix projection, BlendState blend, DepthStencilState depth, SamplerState samplerState, RasterizerState rasterizer, bool regroup = false)
     {
         Flush();
+        regroupPass = regroup;
         effect.Projection = projection;
         device.BlendState = blend;
         device.DepthStencilState = depth;
@@ -137,6 +148,7 @@ internal sealed class QuadBatch : IDisposable
     {
         var keepTexture = texture;
         CloseRun();
+        if (runs.Count > 1 && regroupPass) Regroup();
         if (runs.Count > 0)
         {
             var buffer = PassBuffer(quads);
@@ -173,6 +185,60 @@ internal sealed class QuadBatch : IDisposable
     }
 
     public void End() => Flush();
+
+    /// <summary>
+    /// Reorders the pass's quads into as few runs as the drawing order allows: runs of the same
+    /// texture, sampler and scissor rectangle join wherever no quad between them overlaps.
+    /// </summary>
+    private void Regroup()
+    {
+        states.Clear();
+        foreach (var run in runs)
+        {
+            int state = -1;
+            for (int k = 0; k < states.Count && state < 0; k++)
+                if (ReferenceEquals(states[k].Texture, run.Texture) && ReferenceEquals(states[k].Sampler, run.Sampler) && states[k].Scissor == run.Scissor) state = k;
+            if (state < 0)
+            {
+                state = states.Count;
+                states.Add(run);
+            }
+            for (int q = run.FirstQuad; q < run.FirstQuad + run.Quads; q++)
+            {
+                quadState[q] = state;
+                quadBounds[q] = BoundsOf(q);
+            }
+        }
+        if (states.Count == runs.Count) return;   // nothing could join
+        var vp = device.Viewport;
+        merger.Merge(quads, quadState, quadBounds, vp.Width, vp.Height);
+        if (merger.Groups.Count >= runs.Count) return;
+        runs.Clear();
+        var order = merger.Order;
+        foreach (var (state, start, count) in merger.Groups)
+        {
+            for (int k = start; k < start + count; k++)
+                Array.Copy(vertices, order[k] * 4, regrouped, k * 4, 4);
+            var s = states[state];
+            runs.Add(new Run(s.Texture, s.Sampler, s.Scissor, start, count));
+        }
+        (vertices, regrouped) = (regrouped, vertices);
+    }
+
+    private ScreenBounds BoundsOf(int quad)
+    {
+        int v = quad * 4;
+        float x0 = vertices[v].Position.X, x1 = x0, y0 = vertices[v].Position.Y, y1 = y0;
+        for (int k = 1; k < 4; k++)
+        {
+            var p = vertices[v + k].Position;
+            x0 = MathF.Min(x0, p.X);
+            x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return new ScreenBounds(x0, y0, x1, y1);
+    }
 
     /// <summary>This pass's buffer, grown (never shrunk) to hold <paramref name="needed"/> quads.</summary>
     private DynamicVertexBuffer PassBuffer(int needed)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Cabline.Platform;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Cabline.Platform.Texture;
@@ -8,30 +7,36 @@ namespace Cabline.Desktop.Backend;
 /// <summary>
 /// The GPU copies of the engine's textures: each distinct <see cref="Texture"/> is uploaded once
 /// (premultiplied, as the blend state expects) and again whenever its <see cref="Texture.Version"/>
-/// changes. Every texture gets mipmaps built here, so distant scenery does not shimmer, and is
-/// uploaded once in that form whether the world or the interface draws it first.
-/// Sprites that must repeat (sky, ground tiles) get a texture of their own, because a region of an
-/// atlas page cannot wrap. Copies unused for a while are released.
+/// changes. Textures the world draws get mipmaps built here, so distant scenery does not shimmer;
+/// the interface's are drawn at full size only and get none. Textures asked for ahead
+/// (<see cref="TextureWarmup"/>) go up a band at a time at the end of each frame and stay; others
+/// unused for a while are released. Sprites that must repeat (sky, ground tiles) get
+/// a texture of their own, because a region of an atlas page cannot wrap.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
-    /// <summary>About how many bytes of a texture are premultiplied and sent at a time.</summary>
-    private const int BandBytes = 1 << 20;
+    /// <summary>How much of the textures asked for ahead goes up at the end of a frame.</summary>
+    public const long WarmupBytesPerFrame = 4L << 20;
 
     private sealed class Entry
     {
         public required Texture2D Gpu;
         public int Version;
         public long LastUsed;
+        public bool Mipmapped;
+        public TextureUpload? Upload;   // still going up, band by band
+        public bool Kept;               // asked for ahead: never released for want of use
     }
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<Texture, Entry> whole = new();
     private readonly Dictionary<Sprite, Entry> standalone = new();
+    private readonly List<object> unused = new();
+    private Entry? warming;
     private long frame;
-    private byte[] band = Array.Empty<byte>();
+    private byte[] scratch = Array.Empty<byte>();
 
     public TextureCache(GraphicsDevice device)
     {
@@ -43,126 +48,151 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A white pixel, for plain rectangles.</summary>
     public Texture2D White { get; }
 
-    /// <summary>Uploads done so far (first uploads and re-uploads).</summary>
+    /// <summary>Uploads finished so far (first uploads and re-uploads).</summary>
     public int Uploads { get; private set; }
 
     /// <summary>
-    /// The GPU copy of <paramref name="texture"/>, uploaded the first time with its mipmaps, as the
-    /// world draws it; the interface samples only its full-size level (see <see cref="UiRenderer"/>),
-    /// so one upload serves both.
+    /// The GPU copy of <paramref name="texture"/>, with mipmaps when <paramref name="mipmapped"/> (the
+    /// world's textures). A texture once drawn in the world keeps its mipmaps, so world and interface
+    /// never take turns re-uploading it.
     /// </summary>
-    public Texture2D Get(Texture texture)
+    public Texture2D Get(Texture texture, bool mipmapped)
     {
+        bool kept = false;
         if (whole.TryGetValue(texture, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == texture.Version) return e.Gpu;
-            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
+            if (e.Upload == null && e.Version == texture.Version && (e.Mipmapped || !mipmapped)) return e.Gpu;
+            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height && (e.Mipmapped || !mipmapped))
             {
-                Fill(e.Gpu, texture.Pixels, texture.Width, texture.Height);
-                e.Version = texture.Version;
+                Finish(e, texture, 0, 0);
                 return e.Gpu;
             }
-            e.Gpu.Dispose();
+            mipmapped |= e.Mipmapped;
+            kept = e.Kept;
+            Release(e);
             whole.Remove(texture);
         }
-        var gpu = Upload(texture.Pixels, texture.Width, texture.Height, texture.Name);
-        whole[texture] = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
-        return gpu;
+        e = NewEntry(texture.Width, texture.Height, mipmapped, texture.Name);
+        e.Kept = kept;
+        whole[texture] = e;
+        Finish(e, texture, 0, 0);
+        return e.Gpu;
     }
 
     /// <summary>The sprite's pixels alone in a mipmapped texture of their own, for wrapping samplers.</summary>
     public Texture2D GetStandalone(Sprite sprite)
     {
         var texture = sprite.Texture;
+        var (x, y, w, h) = BlockOf(sprite);
         if (standalone.TryGetValue(sprite, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == texture.Version) return e.Gpu;
-            e.Gpu.Dispose();
+            if (e.Version == texture.Version && e.Upload == null) return e.Gpu;
+            Release(e);
             standalone.Remove(sprite);
         }
-        var r = sprite.TextureRect;
-        int x = Math.Clamp((int)r.X, 0, texture.Width - 1), y = Math.Clamp((int)r.Y, 0, texture.Height - 1);
-        int w = Math.Clamp((int)r.Width, 1, texture.Width - x), h = Math.Clamp((int)r.Height, 1, texture.Height - y);
-        var block = texture.GetPixels(x, y, w, h);
-        var gpu = Upload(block, w, h, sprite.Name);
-        standalone[sprite] = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
-        return gpu;
+        e = NewEntry(w, h, mipmapped: true, sprite.Name);
+        standalone[sprite] = e;
+        Finish(e, texture, x, y);
+        return e.Gpu;
     }
 
-    /// <summary>Advances the cache's clock and now and then releases copies nobody drew for a while.</summary>
+    /// <summary>Advances the cache's clock, sends a band of what was asked for ahead, and now and then releases copies nobody drew for a while.</summary>
     public void EndFrame()
     {
         frame++;
+        Warm(WarmupBytesPerFrame);
         if (frame % 120 != 0) return;
         Evict(whole);
         Evict(standalone);
     }
 
+    /// <summary>Sends about <paramref name="budgetBytes"/> of the textures <see cref="TextureWarmup"/> lists.</summary>
+    public void Warm(long budgetBytes)
+    {
+        if (warming == null)
+        {
+            while (TextureWarmup.TryTake(out var next, out bool world))
+            {
+                if (whole.TryGetValue(next, out var known))
+                {
+                    known.Kept = true;
+                    continue;   // drawn already
+                }
+                warming = NewEntry(next.Width, next.Height, world, next.Name);
+                warming.Kept = true;
+                warming.Upload = new TextureUpload(warming.Gpu, next, 0, 0, scratch);
+                warming.Version = next.Version;
+                whole[next] = warming;
+                break;
+            }
+            if (warming == null) return;
+        }
+        var upload = warming.Upload;
+        if (upload == null)
+        {
+            warming = null;   // finished by a draw in the meantime
+            return;
+        }
+        upload.Step(budgetBytes);
+        if (upload.Done) Complete(warming, upload);
+    }
+
+    private Entry NewEntry(int width, int height, bool mipmapped, string name) => new()
+    {
+        Gpu = new Texture2D(device, width, height, mipmapped, SurfaceFormat.Color) { Name = name },
+        Mipmapped = mipmapped,
+        LastUsed = frame,
+    };
+
+    /// <summary>Brings the entry up to date with the texture now, going on from a band-wise upload of the same version.</summary>
+    private void Finish(Entry e, Texture texture, int x, int y)
+    {
+        if (e.Upload == null || e.Upload.Version != texture.Version)
+            e.Upload = new TextureUpload(e.Gpu, texture, x, y, scratch);
+        var upload = e.Upload;
+        upload.Step(long.MaxValue);
+        Complete(e, upload);
+    }
+
+    private void Complete(Entry e, TextureUpload upload)
+    {
+        e.Version = upload.Version;
+        e.Upload = null;
+        scratch = upload.Scratch;
+        if (ReferenceEquals(e, warming)) warming = null;
+        Uploads++;
+    }
+
+    /// <summary>The sprite's rectangle in whole pixels, inside its texture.</summary>
+    private static (int x, int y, int w, int h) BlockOf(Sprite sprite)
+    {
+        var texture = sprite.Texture;
+        var r = sprite.TextureRect;
+        int x = Math.Clamp((int)r.X, 0, texture.Width - 1), y = Math.Clamp((int)r.Y, 0, texture.Height - 1);
+        int w = Math.Clamp((int)r.Width, 1, texture.Width - x), h = Math.Clamp((int)r.Height, 1, texture.Height - y);
+        return (x, y, w, h);
+    }
+
     private void Evict<TKey>(Dictionary<TKey, Entry> map) where TKey : notnull
     {
-        List<TKey>? old = null;
+        unused.Clear();
         foreach (var (key, e) in map)
-            if (frame - e.LastUsed > EvictAfterFrames) (old ??= new()).Add(key);
-        if (old == null) return;
-        foreach (var key in old)
+            if (!e.Kept && frame - e.LastUsed > EvictAfterFrames) unused.Add(key);
+        foreach (var key in unused)
         {
-            map[key].Gpu.Dispose();
-            map.Remove(key);
+            var k = (TKey)key;
+            Release(map[k]);
+            map.Remove(k);
         }
+        unused.Clear();
     }
 
-    private Texture2D Upload(ReadOnlySpan<Color32> pixels, int width, int height, string name)
+    private void Release(Entry e)
     {
-        var gpu = new Texture2D(device, width, height, true, SurfaceFormat.Color) { Name = name };
-        Fill(gpu, pixels, width, height);
-        return gpu;
-    }
-
-    /// <summary>
-    /// Writes every level of <paramref name="gpu"/>: the pixels premultiplied, then halved box-filtered
-    /// levels. The full-size level goes up in bands of rows through one small buffer, halved on the
-    /// way, so an atlas page never needs a second full-size copy in memory.
-    /// </summary>
-    private void Fill(Texture2D gpu, ReadOnlySpan<Color32> pixels, int width, int height)
-    {
-        var src = MemoryMarshal.AsBytes(pixels);
-        int rowBytes = width * 4;
-        int bandRows = Math.Clamp(BandBytes / rowBytes, 2, Math.Max(2, height)) & ~1;   // whole pairs of rows
-        if (band.Length < bandRows * rowBytes) band = new byte[bandRows * rowBytes];
-        bool halveBands = gpu.LevelCount > 1 && height > 1 && width > 1;
-        int nw = width / 2, nh = height / 2;
-        byte[]? next = halveBands ? GC.AllocateUninitializedArray<byte>(nw * nh * 4) : null;
-        for (int y0 = 0; y0 < height; y0 += bandRows)
-        {
-            int rows = Math.Min(bandRows, height - y0);
-            MipChain.Premultiply(src.Slice(y0 * rowBytes, rows * rowBytes), band);
-            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y0, width, rows), band, 0, rows * rowBytes);
-            if (next != null) MipChain.HalveInto(band, width, rows, next, nw, y0 / 2);
-        }
-        int level = 1;
-        if (next != null)
-        {
-            gpu.SetData(1, null, next, 0, next.Length);
-            level = 2;
-        }
-        else
-        {
-            // One row or column: the plain path, small by nature.
-            next = MipChain.Premultiply(src);
-            nw = width;
-            nh = height;
-        }
-        for (; level < gpu.LevelCount; level++)
-        {
-            var (smaller, sw, sh) = MipChain.Halve(next, nw, nh);
-            gpu.SetData(level, null, smaller, 0, smaller.Length);
-            next = smaller;
-            nw = sw;
-            nh = sh;
-        }
-        Uploads++;
+        if (ReferenceEquals(e, warming)) warming = null;
+        e.Gpu.Dispose();
     }
 
     public void Dispose()
@@ -171,6 +201,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var e in standalone.Values) e.Gpu.Dispose();
         whole.Clear();
         standalone.Clear();
+        warming = null;
         White.Dispose();
     }
 }

@@ -19,19 +19,6 @@ internal sealed class UiRenderer
 {
     private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    /// <summary>
-    /// Linear filtering of the full-size level only: the textures carry mipmaps for the world, but
-    /// the interface must look as sharp as an unmipmapped picture, also where it is drawn smaller.
-    /// </summary>
-    /// (GPU state objects bind to the first device that uses them, so each renderer has its own.)
-    private readonly SamplerState fullSizeLevel = new()
-    {
-        AddressU = TextureAddressMode.Clamp,
-        AddressV = TextureAddressMode.Clamp,
-        Filter = TextureFilter.Linear,
-        MipMapLevelOfDetailBias = -16f,
-    };
-
     private readonly TextureCache textures;
     private readonly TextRenderer text;
     private readonly QuadBatch batch;
@@ -48,13 +35,13 @@ internal sealed class UiRenderer
 
     public static XnaMatrix PixelProjection(int width, int height) => XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
 
-    public void Draw(LetterboxTransform letterbox, int width, int height)
+    /// <param name="order">This frame's <see cref="UiTree.DrawOrder"/>.</param>
+    public void Draw(IReadOnlyList<UiRect> order, LetterboxTransform letterbox, int width, int height)
     {
         var full = new XnaRectangle(0, 0, width, height);
-        batch.Begin(PixelProjection(width, height), BlendState.AlphaBlend, DepthStencilState.None, fullSizeLevel, scissored);
+        batch.Begin(PixelProjection(width, height), BlendState.AlphaBlend, DepthStencilState.None, SamplerState.LinearClamp, scissored, regroup: true);
         batch.SetScissor(full);
         ElementsDrawn = 0;
-        var order = UiTree.DrawOrder();
         for (int i = 0; i < order.Count; i++)
         {
             var ui = order[i];
@@ -91,7 +78,7 @@ internal sealed class UiRenderer
     {
         if (!UiImageGeometry.Compute(rect, image.Sprite, image.PreserveAspect, image.FillMethod, image.FillAmount, out var drawn, out var uv))
             return false;
-        var tex = image.Sprite != null ? textures.Get(image.Sprite.Texture) : textures.White;
+        var tex = image.Sprite != null ? textures.Get(image.Sprite.Texture, mipmapped: false) : textures.White;
         var c = Premultiplied(image.Color);
         if (image.FillMethod == FillMethod.None && coverage.Of(image.Sprite) is { } cells)
         {
@@ -125,11 +112,10 @@ internal sealed class UiRenderer
     /// area (the cab around its windscreen). The whole area when no picture covers it; empty when one
     /// hides it all.
     /// </summary>
-    public XnaRectangle WorldClip(LetterboxTransform letterbox, XnaRectangle area, int width, int height)
+    public XnaRectangle WorldClip(IReadOnlyList<UiRect> order, LetterboxTransform letterbox, XnaRectangle area, int width, int height)
     {
         var full = new XnaRectangle(0, 0, width, height);
         var open = area;
-        var order = UiTree.DrawOrder();
         for (int i = 0; i < order.Count; i++)
         {
             var ui = order[i];

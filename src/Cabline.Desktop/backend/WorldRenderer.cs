@@ -146,8 +146,16 @@ internal sealed class WorldRenderer
     {
         sprites.Clear();
         terrains.Clear();
-        foreach (var root in SceneManager.LiveRoots())
+        // Scene by scene and by index: a frame of drawing allocates nothing.
+        Collect(SceneManager.PersistentScene.Roots);
+        Collect(SceneManager.ActiveScene.Roots);
+    }
+
+    private void Collect(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveInHierarchy || root.GetComponent<UiCanvas>() != null) continue;
             Walk(root);
         }
@@ -224,7 +232,7 @@ internal sealed class WorldRenderer
         var order = merger.Order;
         foreach (var (texture, start, count) in merger.Groups)
         {
-            var tex = textures.Get(frameTextures[texture]);
+            var tex = textures.Get(frameTextures[texture], mipmapped: true);
             for (int k = start; k < start + count; k++)
             {
                 ref var quad = ref q[sortOrder[order[k]]];
