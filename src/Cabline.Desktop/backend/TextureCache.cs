@@ -17,8 +17,14 @@ internal sealed class TextureCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
-    /// <summary>How much of the textures asked for ahead goes up at the end of a frame.</summary>
+    /// <summary>How much of the textures asked for ahead goes up at the end of a frame of play.</summary>
     public const long WarmupBytesPerFrame = 4L << 20;
+
+    /// <summary>
+    /// The same while a scene is being built: the loading screen's frames are long already (each
+    /// draws a step of the art or sound), so the pages go up there, before play starts.
+    /// </summary>
+    public const long WarmupBytesPerLoadingFrame = 32L << 20;
 
     private sealed class Entry
     {
@@ -102,7 +108,7 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         frame++;
-        Warm(WarmupBytesPerFrame);
+        Warm(SceneManager.CurrentLoad != null ? WarmupBytesPerLoadingFrame : WarmupBytesPerFrame);
         if (frame % 120 != 0) return;
         Evict(whole);
         Evict(standalone);
@@ -156,8 +162,13 @@ internal sealed class TextureCache : IDisposable
         Complete(e, upload);
     }
 
+    /// <summary>Textures from this many pixels on say in the log when they went up (atlas pages, large pictures).</summary>
+    private const int LoggedPixels = 1 << 20;
+
     private void Complete(Entry e, TextureUpload upload)
     {
+        if ((long)e.Gpu.Width * e.Gpu.Height >= LoggedPixels)
+            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}");
         e.Version = upload.Version;
         e.Upload = null;
         scratch = upload.Scratch;
