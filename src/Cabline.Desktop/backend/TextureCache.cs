@@ -49,6 +49,7 @@ internal sealed class TextureCache : IDisposable
         this.device = device;
         White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        TextureWarmup.Listening = true;
     }
 
     /// <summary>A white pixel, for plain rectangles.</summary>
@@ -213,6 +214,8 @@ internal sealed class TextureCache : IDisposable
         whole.Clear();
         standalone.Clear();
         warming = null;
+        TextureWarmup.Listening = false;
+        TextureWarmup.Reset();
         White.Dispose();
     }
 }
