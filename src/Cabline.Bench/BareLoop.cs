@@ -161,12 +161,12 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
     private Texture2D Upload(Texture t)
     {
         var gpu = new Texture2D(GraphicsDevice, t.Width, t.Height, true, SurfaceFormat.Color);
-        var level = TextureCache.Premultiply(System.Runtime.InteropServices.MemoryMarshal.AsBytes(t.Pixels));
+        var level = MipChain.Premultiply(System.Runtime.InteropServices.MemoryMarshal.AsBytes(t.Pixels));
         gpu.SetData(0, null, level, 0, level.Length);
         int w = t.Width, h = t.Height;
         for (int i = 1; i < gpu.LevelCount; i++)
         {
-            (level, w, h) = TextureCache.Halve(level, w, h);
+            (level, w, h) = MipChain.Halve(level, w, h);
             gpu.SetData(i, null, level, 0, level.Length);
         }
         return gpu;

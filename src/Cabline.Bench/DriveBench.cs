@@ -12,7 +12,8 @@ namespace Cabline.Bench;
 /// `cabline bench drive`: a drive of train 1 at full lever through the real game scene. Headless:
 /// the frame cost at km 0 and after 100 km in one run (the line must not get slower as it grows),
 /// and how many times faster than real time the drive runs. In the window (under the current
-/// display): the median time of a drawn frame while driving, uncapped.
+/// display): the median time of a drawn frame while driving, uncapped, with what a frame costs
+/// (see <see cref="WindowFrameStats"/>).
 /// </summary>
 public static class DriveBench
 {
@@ -106,8 +107,7 @@ public static class DriveBench
         // An earlier benchmark's window may have left its closed GL context queued for deletion.
         RenderBench.ForgetDisposedContexts();
         Startup.Boot(new LaunchOptions { DataDir = data, Seed = 1 });
-        var times = new List<double>();
-        long last = 0;
+        var stats = new WindowFrameStats(60 * 60 * 10, MeasuredFrames);
         bool started = false;
         int width = 0;
         GameWindowHost? host = null;
@@ -119,16 +119,18 @@ public static class DriveBench
             ReadInput = false,
             FrameDrawn = _ =>
             {
-                long now = Stopwatch.GetTimestamp();
-                width = host!.GraphicsDevice.Viewport.Width;
-                if (!started && AutomationRegistry.StartupSettled())
+                var renderer = host!.Renderer!;
+                renderer.Batch.MeasureCoverage = true;
+                width = host.GraphicsDevice.Viewport.Width;
+                bool settled = started || AutomationRegistry.StartupSettled();
+                stats.Frame(renderer, width, host.GraphicsDevice.Viewport.Height, settled, started && MainController.instance!.speedCamera > 60);
+                if (!started && settled)
                 {
                     StartDrive();
+                    stats.DriveStarted();
                     started = true;
                 }
-                else if (started && MainController.instance!.speedCamera > 60 && last != 0) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                last = now;
-                if (times.Count >= MeasuredFrames) Application.Quit();
+                if (stats.Full) Application.Quit();
             },
         });
         try
@@ -139,9 +141,6 @@ public static class DriveBench
         {
             host.Dispose();
         }
-        return new[]
-        {
-            new BenchFigure("window_frame_ms", EngineBench.Median(times), "ms", $"median of {times.Count} drawn frames while driving, uncapped, {width} px wide"),
-        };
+        return stats.Figures(width);
     }
 }

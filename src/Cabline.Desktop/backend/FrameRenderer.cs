@@ -35,28 +35,41 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws the frame into the bound target of the given size.</summary>
     public void Render(int width, int height, bool withOverlays = true)
     {
-        Batch.DrawCalls = 0;
+        Batch.BeginFrame();
         var camera = Camera.Main;
         device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(LetterboxTransform.MarginColor.R, LetterboxTransform.MarginColor.G, LetterboxTransform.MarginColor.B, 1f), 1f, 0);
         var letterbox = LetterboxTransform.For(width, height);
-        if (camera != null) DrawWorld(camera, letterbox.PixelBounds(width, height));
-        Ui.Draw(letterbox, width, height);
+        var order = UiTree.DrawOrder();
+        if (camera != null) DrawWorld(camera, order, letterbox, width, height);
+        Ui.Draw(order, letterbox, width, height);
         if (withOverlays) Overlays.Draw(Batch, Ui, Text, width, height, FrameClock.FrameCount);
     }
 
-    /// <summary>The world in its own viewport, at the reference screen's shape, on the camera's background.</summary>
-    private void DrawWorld(Camera camera, (int X, int Y, int Width, int Height) area)
+    /// <summary>
+    /// The world in its own viewport, at the reference screen's shape, on the camera's background,
+    /// cut to the part that the interface leaves open (nothing at all under an opaque screen).
+    /// </summary>
+    private void DrawWorld(Camera camera, IReadOnlyList<UiRect> order, LetterboxTransform letterbox, int width, int height)
     {
+        var area = letterbox.PixelBounds(width, height);
+        var open = Ui.WorldClip(order, letterbox, new Microsoft.Xna.Framework.Rectangle(area.X, area.Y, area.Width, area.Height), width, height);
+        if (open.Width <= 0 || open.Height <= 0) return;
         var full = device.Viewport;
+        var fullScissor = device.ScissorRectangle;
         device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        device.ScissorRectangle = open;
         try
         {
-            Batch.Begin(UiRenderer.PixelProjection(area.Width, area.Height), BlendState.Opaque, DepthStencilState.None, SamplerState.LinearClamp, RasterizerState.CullNone);
-            Ui.AddRectangle(new RectF(0, 0, area.Width, area.Height), camera.Background with { A = 1f });
+            Batch.Begin(UiRenderer.PixelProjection(area.Width, area.Height), BlendState.Opaque, DepthStencilState.None, SamplerState.LinearClamp, World.Clipped);
+            Ui.AddRectangle(new RectF(open.X - area.X, open.Y - area.Y, open.Width, open.Height), camera.Background with { A = 1f });
             Batch.End();
             World.Draw(camera, area.Width, area.Height);
         }
-        finally { device.Viewport = full; }
+        finally
+        {
+            device.Viewport = full;
+            device.ScissorRectangle = fullScissor;
+        }
     }
 
     public void EndFrame() => Textures.EndFrame();

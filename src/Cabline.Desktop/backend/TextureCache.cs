@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Cabline.Platform;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Cabline.Platform.Texture;
@@ -8,169 +7,204 @@ namespace Cabline.Desktop.Backend;
 /// <summary>
 /// The GPU copies of the engine's textures: each distinct <see cref="Texture"/> is uploaded once
 /// (premultiplied, as the blend state expects) and again whenever its <see cref="Texture.Version"/>
-/// changes. Textures used in the world get mipmaps built here, so distant scenery does not shimmer.
-/// Sprites that must repeat (sky, ground tiles) get a texture of their own, because a region of an
-/// atlas page cannot wrap. Copies unused for a while are released.
+/// changes. Textures the world draws get mipmaps built here, so distant scenery does not shimmer;
+/// the interface's are drawn at full size only and get none. Textures asked for ahead
+/// (<see cref="TextureWarmup"/>) go up a band at a time at the end of each frame and stay; others
+/// unused for a while are released. Sprites that must repeat (sky, ground tiles) get
+/// a texture of their own, because a region of an atlas page cannot wrap.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
+    /// <summary>How much of the textures asked for ahead goes up at the end of a frame of play.</summary>
+    public const long WarmupBytesPerFrame = 4L << 20;
+
+    /// <summary>
+    /// The same while a scene is being built: the loading screen's frames are long already (each
+    /// draws a step of the art or sound), so the pages go up there, before play starts.
+    /// </summary>
+    public const long WarmupBytesPerLoadingFrame = 32L << 20;
+
     private sealed class Entry
     {
         public required Texture2D Gpu;
         public int Version;
-        public bool Mipmapped;
         public long LastUsed;
+        public bool Mipmapped;
+        public TextureUpload? Upload;   // still going up, band by band
+        public bool Kept;               // asked for ahead: never released for want of use
     }
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<Texture, Entry> whole = new();
     private readonly Dictionary<Sprite, Entry> standalone = new();
+    private readonly List<object> unused = new();
+    private Entry? warming;
     private long frame;
+    private byte[] scratch = Array.Empty<byte>();
 
     public TextureCache(GraphicsDevice device)
     {
         this.device = device;
         White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        TextureWarmup.Listening = true;
     }
 
     /// <summary>A white pixel, for plain rectangles.</summary>
     public Texture2D White { get; }
 
-    /// <summary>Uploads done so far (first uploads and re-uploads).</summary>
+    /// <summary>Uploads finished so far (first uploads and re-uploads).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>
+    /// The GPU copy of <paramref name="texture"/>, with mipmaps when <paramref name="mipmapped"/> (the
+    /// world's textures). A texture once drawn in the world keeps its mipmaps, so world and interface
+    /// never take turns re-uploading it.
+    /// </summary>
     public Texture2D Get(Texture texture, bool mipmapped)
     {
+        bool kept = false;
         if (whole.TryGetValue(texture, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == texture.Version && (e.Mipmapped || !mipmapped)) return e.Gpu;
-            // A texture once drawn in the world keeps its mipmaps, so world and interface never take turns re-uploading it.
-            mipmapped |= e.Mipmapped;
-            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height && e.Mipmapped == mipmapped)
+            if (e.Upload == null && e.Version == texture.Version && (e.Mipmapped || !mipmapped)) return e.Gpu;
+            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height && (e.Mipmapped || !mipmapped))
             {
-                Fill(e.Gpu, texture.Pixels, texture.Width, texture.Height);
-                e.Version = texture.Version;
+                Finish(e, texture, 0, 0);
                 return e.Gpu;
             }
-            e.Gpu.Dispose();
+            mipmapped |= e.Mipmapped;
+            kept = e.Kept;
+            Release(e);
             whole.Remove(texture);
         }
-        var gpu = Upload(texture.Pixels, texture.Width, texture.Height, mipmapped, texture.Name);
-        whole[texture] = new Entry { Gpu = gpu, Version = texture.Version, Mipmapped = mipmapped, LastUsed = frame };
-        return gpu;
+        e = NewEntry(texture.Width, texture.Height, mipmapped, texture.Name);
+        e.Kept = kept;
+        whole[texture] = e;
+        Finish(e, texture, 0, 0);
+        return e.Gpu;
     }
 
     /// <summary>The sprite's pixels alone in a mipmapped texture of their own, for wrapping samplers.</summary>
     public Texture2D GetStandalone(Sprite sprite)
     {
         var texture = sprite.Texture;
+        var (x, y, w, h) = BlockOf(sprite);
         if (standalone.TryGetValue(sprite, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == texture.Version) return e.Gpu;
-            e.Gpu.Dispose();
+            if (e.Version == texture.Version && e.Upload == null) return e.Gpu;
+            Release(e);
             standalone.Remove(sprite);
         }
-        var r = sprite.TextureRect;
-        int x = Math.Clamp((int)r.X, 0, texture.Width - 1), y = Math.Clamp((int)r.Y, 0, texture.Height - 1);
-        int w = Math.Clamp((int)r.Width, 1, texture.Width - x), h = Math.Clamp((int)r.Height, 1, texture.Height - y);
-        var block = texture.GetPixels(x, y, w, h);
-        var gpu = Upload(block, w, h, mipmapped: true, sprite.Name);
-        standalone[sprite] = new Entry { Gpu = gpu, Version = texture.Version, Mipmapped = true, LastUsed = frame };
-        return gpu;
+        e = NewEntry(w, h, mipmapped: true, sprite.Name);
+        standalone[sprite] = e;
+        Finish(e, texture, x, y);
+        return e.Gpu;
     }
 
-    /// <summary>Advances the cache's clock and now and then releases copies nobody drew for a while.</summary>
+    /// <summary>Advances the cache's clock, sends a band of what was asked for ahead, and now and then releases copies nobody drew for a while.</summary>
     public void EndFrame()
     {
         frame++;
+        Warm(SceneManager.CurrentLoad != null ? WarmupBytesPerLoadingFrame : WarmupBytesPerFrame);
         if (frame % 120 != 0) return;
         Evict(whole);
         Evict(standalone);
     }
 
-    private void Evict<TKey>(Dictionary<TKey, Entry> map) where TKey : notnull
+    /// <summary>Sends about <paramref name="budgetBytes"/> of the textures <see cref="TextureWarmup"/> lists.</summary>
+    public void Warm(long budgetBytes)
     {
-        List<TKey>? old = null;
-        foreach (var (key, e) in map)
-            if (frame - e.LastUsed > EvictAfterFrames) (old ??= new()).Add(key);
-        if (old == null) return;
-        foreach (var key in old)
+        if (warming == null)
         {
-            map[key].Gpu.Dispose();
-            map.Remove(key);
+            while (TextureWarmup.TryTake(out var next, out bool world))
+            {
+                if (whole.TryGetValue(next, out var known))
+                {
+                    known.Kept = true;
+                    continue;   // drawn already
+                }
+                warming = NewEntry(next.Width, next.Height, world, next.Name);
+                warming.Kept = true;
+                warming.Upload = new TextureUpload(warming.Gpu, next, 0, 0, scratch);
+                warming.Version = next.Version;
+                whole[next] = warming;
+                break;
+            }
+            if (warming == null) return;
         }
+        var upload = warming.Upload;
+        if (upload == null)
+        {
+            warming = null;   // finished by a draw in the meantime
+            return;
+        }
+        upload.Step(budgetBytes);
+        if (upload.Done) Complete(warming, upload);
     }
 
-    private Texture2D Upload(ReadOnlySpan<Color32> pixels, int width, int height, bool mipmapped, string name)
+    private Entry NewEntry(int width, int height, bool mipmapped, string name) => new()
     {
-        var gpu = new Texture2D(device, width, height, mipmapped, SurfaceFormat.Color) { Name = name };
-        Fill(gpu, pixels, width, height);
-        return gpu;
+        Gpu = new Texture2D(device, width, height, mipmapped, SurfaceFormat.Color) { Name = name },
+        Mipmapped = mipmapped,
+        LastUsed = frame,
+    };
+
+    /// <summary>Brings the entry up to date with the texture now, going on from a band-wise upload of the same version.</summary>
+    private void Finish(Entry e, Texture texture, int x, int y)
+    {
+        if (e.Upload == null || e.Upload.Version != texture.Version)
+            e.Upload = new TextureUpload(e.Gpu, texture, x, y, scratch);
+        var upload = e.Upload;
+        upload.Step(long.MaxValue);
+        Complete(e, upload);
     }
 
-    /// <summary>Writes every level of <paramref name="gpu"/>: the pixels premultiplied, then halved box-filtered levels.</summary>
-    private void Fill(Texture2D gpu, ReadOnlySpan<Color32> pixels, int width, int height)
+    /// <summary>Textures from this many pixels on say in the log when they went up (atlas pages, large pictures).</summary>
+    private const int LoggedPixels = 1 << 20;
+
+    private void Complete(Entry e, TextureUpload upload)
     {
-        var level = Premultiply(MemoryMarshal.AsBytes(pixels));
-        gpu.SetData(0, null, level, 0, level.Length);
-        int w = width, h = height;
-        for (int i = 1; i < gpu.LevelCount; i++)
-        {
-            var (next, nw, nh) = Halve(level, w, h);
-            gpu.SetData(i, null, next, 0, next.Length);
-            level = next;
-            w = nw;
-            h = nh;
-        }
+        if ((long)e.Gpu.Width * e.Gpu.Height >= LoggedPixels)
+            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}");
+        e.Version = upload.Version;
+        e.Upload = null;
+        scratch = upload.Scratch;
+        if (ReferenceEquals(e, warming)) warming = null;
         Uploads++;
     }
 
-    internal static byte[] Premultiply(ReadOnlySpan<byte> rgba)
+    /// <summary>The sprite's rectangle in whole pixels, inside its texture.</summary>
+    private static (int x, int y, int w, int h) BlockOf(Sprite sprite)
     {
-        var result = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            if (a == 255)
-            {
-                result[i] = rgba[i];
-                result[i + 1] = rgba[i + 1];
-                result[i + 2] = rgba[i + 2];
-            }
-            else if (a != 0)
-            {
-                result[i] = (byte)((rgba[i] * a + 127) / 255);
-                result[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-                result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            }
-            result[i + 3] = (byte)a;
-        }
-        return result;
+        var texture = sprite.Texture;
+        var r = sprite.TextureRect;
+        int x = Math.Clamp((int)r.X, 0, texture.Width - 1), y = Math.Clamp((int)r.Y, 0, texture.Height - 1);
+        int w = Math.Clamp((int)r.Width, 1, texture.Width - x), h = Math.Clamp((int)r.Height, 1, texture.Height - y);
+        return (x, y, w, h);
     }
 
-    /// <summary>The next mipmap level: each pixel the average of a 2×2 block (edge pixels repeat on odd sizes).</summary>
-    internal static (byte[] pixels, int width, int height) Halve(byte[] src, int width, int height)
+    private void Evict<TKey>(Dictionary<TKey, Entry> map) where TKey : notnull
     {
-        int nw = Math.Max(1, width / 2), nh = Math.Max(1, height / 2);
-        var dst = new byte[nw * nh * 4];
-        for (int y = 0; y < nh; y++)
+        unused.Clear();
+        foreach (var (key, e) in map)
+            if (!e.Kept && frame - e.LastUsed > EvictAfterFrames) unused.Add(key);
+        foreach (var key in unused)
         {
-            int y0 = Math.Min(2 * y, height - 1), y1 = Math.Min(2 * y + 1, height - 1);
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + 1, width - 1);
-                int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
-                int o = (y * nw + x) * 4;
-                for (int k = 0; k < 4; k++)
-                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
-            }
+            var k = (TKey)key;
+            Release(map[k]);
+            map.Remove(k);
         }
-        return (dst, nw, nh);
+        unused.Clear();
+    }
+
+    private void Release(Entry e)
+    {
+        if (ReferenceEquals(e, warming)) warming = null;
+        e.Gpu.Dispose();
     }
 
     public void Dispose()
@@ -179,6 +213,9 @@ internal sealed class TextureCache : IDisposable
         foreach (var e in standalone.Values) e.Gpu.Dispose();
         whole.Clear();
         standalone.Clear();
+        warming = null;
+        TextureWarmup.Listening = false;
+        TextureWarmup.Reset();
         White.Dispose();
     }
 }

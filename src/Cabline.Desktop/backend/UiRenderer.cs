@@ -22,6 +22,7 @@ internal sealed class UiRenderer
     private readonly TextureCache textures;
     private readonly TextRenderer text;
     private readonly QuadBatch batch;
+    private readonly CoverageCache coverage = new();
 
     public UiRenderer(TextureCache textures, TextRenderer text, QuadBatch batch)
     {
@@ -34,14 +35,16 @@ internal sealed class UiRenderer
 
     public static XnaMatrix PixelProjection(int width, int height) => XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
 
-    public void Draw(LetterboxTransform letterbox, int width, int height)
+    /// <param name="order">This frame's <see cref="UiTree.DrawOrder"/>.</param>
+    public void Draw(IReadOnlyList<UiRect> order, LetterboxTransform letterbox, int width, int height)
     {
         var full = new XnaRectangle(0, 0, width, height);
-        batch.Begin(PixelProjection(width, height), BlendState.AlphaBlend, DepthStencilState.None, SamplerState.LinearClamp, scissored);
+        batch.Begin(PixelProjection(width, height), BlendState.AlphaBlend, DepthStencilState.None, SamplerState.LinearClamp, scissored, regroup: true);
         batch.SetScissor(full);
         ElementsDrawn = 0;
-        foreach (var ui in UiTree.DrawOrder())
+        for (int i = 0; i < order.Count; i++)
         {
+            var ui = order[i];
             var clip = ClipOf(ui, letterbox, full);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             batch.SetScissor(clip);
@@ -77,12 +80,79 @@ internal sealed class UiRenderer
             return false;
         var tex = image.Sprite != null ? textures.Get(image.Sprite.Texture, mipmapped: false) : textures.White;
         var c = Premultiplied(image.Color);
+        if (image.FillMethod == FillMethod.None && coverage.Of(image.Sprite) is { } cells)
+        {
+            // Only the blocks of the picture that hold pixels: its transparent parts would blend to nothing.
+            float sx = drawn.Width / cells.Width, sy = drawn.Height / cells.Height;
+            float su = uv.Width / cells.Width, sv = uv.Height / cells.Height;
+            var spans = cells.Spans;
+            for (int i = 0; i < spans.Count; i++)
+            {
+                var p = cells.PixelsOf(spans[i]);
+                var part = new RectF(drawn.X + p.X * sx, drawn.Y + p.Y * sy, p.Width * sx, p.Height * sy);
+                var partUv = new RectF(uv.X + p.X * su, uv.Y + p.Y * sv, p.Width * su, p.Height * sv);
+                AddImageQuad(tex, part, partUv, toWindow, c);
+            }
+            return true;
+        }
+        AddImageQuad(tex, drawn, uv, toWindow, c);
+        return true;
+    }
+
+    private void AddImageQuad(Texture2D tex, RectF drawn, RectF uv, Matrix3x2 toWindow, XnaColor c) =>
         batch.Add(tex,
             Vertex(new Vector2(drawn.X, drawn.Y), toWindow, c, uv.X, uv.Y),
             Vertex(new Vector2(drawn.XMax, drawn.Y), toWindow, c, uv.XMax, uv.Y),
             Vertex(new Vector2(drawn.XMax, drawn.YMax), toWindow, c, uv.XMax, uv.YMax),
             Vertex(new Vector2(drawn.X, drawn.YMax), toWindow, c, uv.X, uv.YMax));
-        return true;
+
+    /// <summary>
+    /// The part of the world's viewport <paramref name="area"/> (window pixels) that the interface
+    /// does not hide: inside the see-through box of every large opaque picture that covers the whole
+    /// area (the cab around its windscreen). The whole area when no picture covers it; empty when one
+    /// hides it all.
+    /// </summary>
+    public XnaRectangle WorldClip(IReadOnlyList<UiRect> order, LetterboxTransform letterbox, XnaRectangle area, int width, int height)
+    {
+        var full = new XnaRectangle(0, 0, width, height);
+        var open = area;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var ui = order[i];
+            var image = ui.Owner.GetComponent<UiImage>();
+            if (image is not { Enabled: true, FillMethod: FillMethod.None } || image.Color.A < 1f) continue;
+            if (coverage.Of(image.Sprite) is not { } cells) continue;
+            var toWindow = ui.ScreenMatrix * letterbox.Matrix;
+            if (MathF.Abs(toWindow.M12) > 1e-6f || MathF.Abs(toWindow.M21) > 1e-6f || toWindow.M11 <= 0 || toWindow.M22 <= 0) continue;
+            if (ClipOf(ui, letterbox, full) != full) continue;
+            if (!UiImageGeometry.Compute(ui.ScreenRect, image.Sprite, image.PreserveAspect, image.FillMethod, image.FillAmount, out var drawn, out _)) continue;
+            var cover = WindowBox(drawn, toWindow, inward: true);
+            if (!cover.Contains(area)) continue;
+            if (cells.SeeThrough is not { } hole) return XnaRectangle.Empty;
+            float sx = drawn.Width / cells.Width, sy = drawn.Height / cells.Height;
+            var holeRect = new RectF(drawn.X + hole.X * sx, drawn.Y + hole.Y * sy, hole.Width * sx, hole.Height * sy);
+            open = XnaRectangle.Intersect(open, WindowBox(holeRect, toWindow, inward: false));
+            if (open.Width <= 0 || open.Height <= 0) return XnaRectangle.Empty;
+        }
+        return open;
+    }
+
+    /// <summary>A rectangle of an unturned element's space in whole window pixels: the pixels it fully covers, or every pixel it touches.</summary>
+    private static XnaRectangle WindowBox(RectF r, Matrix3x2 toWindow, bool inward)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), toWindow);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), toWindow);
+        int x0, y0, x1, y1;
+        if (inward)
+        {
+            x0 = (int)MathF.Ceiling(a.X); y0 = (int)MathF.Ceiling(a.Y); x1 = (int)MathF.Floor(b.X); y1 = (int)MathF.Floor(b.Y);
+        }
+        else
+        {
+            // A pixel more on every side: the picture's edge pixels blend what lies under them.
+            x0 = (int)MathF.Floor(a.X) - 1; y0 = (int)MathF.Floor(a.Y) - 1; x1 = (int)MathF.Ceiling(b.X) + 1; y1 = (int)MathF.Ceiling(b.Y) + 1;
+        }
+        return new XnaRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>The keyboard and pad focus ring: a bright frame around the focused control.</summary>

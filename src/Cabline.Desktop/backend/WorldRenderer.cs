@@ -21,7 +21,8 @@ internal sealed class WorldRenderer
     private const float GroundReach = 200_000f;
 
     // GPU state objects bind to the device that first uses them, so each renderer has its own.
-    private readonly RasterizerState noCull = new() { CullMode = CullMode.None };
+    // Every pass tests the scissor rectangle, which the frame sets to the part of the view the interface leaves open.
+    private readonly RasterizerState noCull = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     // Terrain marks its pixels in the stencil buffer; the ground plane then fills only the rest, so
     // the ground under the terrain is not drawn twice.
@@ -78,6 +79,9 @@ internal sealed class WorldRenderer
         this.textures = textures;
         this.batch = batch;
     }
+
+    /// <summary>The rasterizer state of the world's passes: no culling, cut to the scissor rectangle.</summary>
+    public RasterizerState Clipped => noCull;
 
     /// <summary>Sprite quads drawn in the last frame (after culling).</summary>
     public int SpritesDrawn { get; private set; }
@@ -142,8 +146,16 @@ internal sealed class WorldRenderer
     {
         sprites.Clear();
         terrains.Clear();
-        foreach (var root in SceneManager.LiveRoots())
+        // Scene by scene and by index: a frame of drawing allocates nothing.
+        Collect(SceneManager.PersistentScene.Roots);
+        Collect(SceneManager.ActiveScene.Roots);
+    }
+
+    private void Collect(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveInHierarchy || root.GetComponent<UiCanvas>() != null) continue;
             Walk(root);
         }

@@ -112,6 +112,13 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     {
         var key = (text, px, wrapWidth);
         if (layouts.TryGetValue(key, out var cached)) return cached;
+        return NewLayout(font, key);
+    }
+
+    // Apart from the lookup: the measuring closure would otherwise be allocated on every call, hits included.
+    private Layout NewLayout(DynamicSpriteFont font, (string text, int px, int wrapWidth) key)
+    {
+        var (text, _, wrapWidth) = key;
         if (layouts.Count >= MaxCachedLayouts) layouts.Clear();
         float Measure(string s) => s.Length == 0 ? 0f : font.MeasureString(s).X;
         var lines = LineBreaker.Break(text, wrapWidth == int.MaxValue ? float.PositiveInfinity : wrapWidth, Measure)

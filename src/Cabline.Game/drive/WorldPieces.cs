@@ -71,14 +71,16 @@ public static class WorldPieces
     private static readonly Vector3 RopeScale = new(1f, 0.15f, 1f);
 
     public static WorldTemplates Build(ArtKit kit, SceneObject templateContainer, SceneObject? world, float startConst = 50f) =>
-        Build(kit.Get, templateContainer, world, startConst);
+        Build(kit.Get, templateContainer, world, startConst, name => kit.Has(name) ? kit.Get(name) : null);
 
     /// <summary>
     /// Templates under <paramref name="templateContainer"/> (meant to be inactive, so the templates
     /// themselves never show) and the starting pieces under <paramref name="world"/> (the scene's
     /// top level when null).
     /// </summary>
-    public static WorldTemplates Build(Func<string, Sprite> sprite, SceneObject templateContainer, SceneObject? world, float startConst = 50f)
+    /// <param name="laid">Pictures already laid end to end (e.g. "rail_x5"), when there are; null when not.</param>
+    public static WorldTemplates Build(Func<string, Sprite> sprite, SceneObject templateContainer, SceneObject? world, float startConst = 50f,
+        Func<string, Sprite?>? laid = null)
     {
         var t = new WorldTemplates { cameraStart = CameraStart };
 
@@ -87,7 +89,7 @@ public static class WorldPieces
         var road = new SceneObject[RoadPiece.Count];
         road[RoadPiece.Grass] = grass;
         road[RoadPiece.Pillar] = Upright(templateContainer, "pillar", sprite);
-        var rail = road[RoadPiece.Rail] = Piece(templateContainer, "rail", LaidEndToEnd(sprite("rail"), startConst), LyingFlat);
+        var rail = road[RoadPiece.Rail] = Piece(templateContainer, "rail", LaidEndToEnd(sprite("rail"), startConst, laid), LyingFlat);
         var rope = road[RoadPiece.Rope] = Piece(templateContainer, "rope", sprite("rope"), AlongTheLineOverhead);
         rope.LocalScale = RopeScale;
         road[RoadPiece.Station1] = Station(templateContainer, "station1", sprite);
@@ -130,13 +132,15 @@ public static class WorldPieces
 
     /// <summary>
     /// <paramref name="tile"/> repeated along its height until it is <paramref name="length"/> units
-    /// long (at the tile's own density); the tile itself when it is that long already.
+    /// long (at the tile's own density); the tile itself when it is that long already, and the
+    /// picture <paramref name="laid"/> has under the copy's name ("rail_x5") when it has one.
     /// </summary>
-    public static Sprite LaidEndToEnd(Sprite tile, float length)
+    public static Sprite LaidEndToEnd(Sprite tile, float length, Func<string, Sprite?>? laid = null)
     {
         float tileLength = tile.Rect.Height / tile.PixelsPerUnit;
         int copies = Math.Max(1, (int)MathF.Round(length / tileLength));
         if (copies == 1) return tile;
+        if (laid?.Invoke(tile.Name + "_x" + copies) is { } ready && ready.Rect.Height == tile.Rect.Height * copies) return ready;
         int w = (int)tile.Rect.Width, h = (int)tile.Rect.Height;
         var block = tile.Texture.GetPixels((int)tile.TextureRect.X, (int)tile.TextureRect.Y, w, h);
         var texture = new Texture(w, h * copies, tile.Name + "_x" + copies);

@@ -11,6 +11,15 @@ public sealed class ArtKit
 {
     private const int PageSize = 4096;
 
+    /// <summary>
+    /// Pictures the line lays end to end, with how many copies make one stretch of the line: the
+    /// copies are packed too (named "rail_x5"), so the line is drawn from the atlas like everything else.
+    /// </summary>
+    private static readonly IReadOnlyDictionary<string, int> LaidCopies = new Dictionary<string, int>(StringComparer.Ordinal) { ["rail"] = 5 };
+
+    /// <summary>Atlas sheets: the world's pictures share pages only with each other.</summary>
+    private const int ScreenSheet = 0, WorldSheet = 1;
+
     /// <summary>The roadside pieces in the order the line's layout refers to them by index.</summary>
     public static readonly IReadOnlyList<string> SceneryNames = SceneryArt.Names;
 
@@ -42,13 +51,19 @@ public sealed class ArtKit
         long totalPixels = pieces.Sum(p => (long)p.Width * p.Height);
         long donePixels = 0, stepPixels = 0;
         var packer = new AtlasPacker(PageSize);
+        var worldNames = new HashSet<string>(StringComparer.Ordinal);
 
         yield return 0f;
         using (var ctx = new ArtContext())
         {
             foreach (var piece in pieces)
             {
-                packer.Add(piece.Name, Render(piece, ctx), piece.PixelsPerUnit, piece.Pivot);
+                var image = Render(piece, ctx);
+                int sheet = piece.DrawInUnits ? WorldSheet : ScreenSheet;
+                if (piece.DrawInUnits) worldNames.Add(piece.Name);
+                packer.Add(piece.Name, image, piece.PixelsPerUnit, piece.Pivot, sheet);
+                if (LaidCopies.TryGetValue(piece.Name, out int copies))
+                    packer.Add($"{piece.Name}_x{copies}", Laid(image, copies), piece.PixelsPerUnit, null, sheet);
                 long px = (long)piece.Width * piece.Height;
                 donePixels += px;
                 stepPixels += px;
@@ -62,6 +77,10 @@ public sealed class ArtKit
         }
         var atlas = packer.Pack("art");
         pages = atlas.Pages;
+        // A window uploads the pages while the loading screen is still up: the world's first (with
+        // mipmaps), as the start screen draws the interface's pages the moment it shows, the world only later.
+        var worldPages = atlas.Sprites.Values.Where(s => worldNames.Contains(s.Name)).Select(s => s.Texture).ToHashSet();
+        foreach (var page in pages.OrderByDescending(worldPages.Contains)) TextureWarmup.Request(page, world: worldPages.Contains(page));
         foreach (var (name, sprite) in atlas.Sprites) sprites[name] = sprite;
         yield return 1f;
     }
@@ -91,6 +110,15 @@ public sealed class ArtKit
         {
             Log.Info($"art: cannot write the contact sheet {pngPath}: {e.Message}");
         }
+    }
+
+    /// <summary>The image repeated down its height <paramref name="copies"/> times.</summary>
+    private static Texture Laid(Texture tile, int copies)
+    {
+        var laid = new Texture(tile.Width, tile.Height * copies, $"{tile.Name}_x{copies}");
+        for (int i = 0; i < copies; i++) tile.Pixels.CopyTo(laid.PixelsForWrite.Slice(i * tile.Width * tile.Height));
+        laid.Apply();
+        return laid;
     }
 
     private Texture Render(ArtPiece piece, ArtContext ctx)

@@ -56,6 +56,7 @@ public static class Engine
         SceneManager.Reset();
         ObjectCopier.Reset();
         UiTree.Reset();
+        TextureWarmup.Reset();
         FrameClock.Reset();
         Keyboard.Reset();
         Gamepad.Reset();

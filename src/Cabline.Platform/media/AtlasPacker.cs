@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Cabline.Platform;
 
 /// <summary>
-/// Packs many named images into a few large page textures (shelf packing, tallest first) so the
-/// renderer binds few textures. Each image gets <see cref="Padding"/> pixels of its own edge colours
-/// around it, so linear filtering at a sprite's border never picks up a neighbour.
+/// Packs many named images into a few large page textures (shelves, tallest first, shorter images
+/// stacked in columns inside a shelf) so the renderer binds few textures. Each image gets <see cref="Padding"/> pixels of its own edge colours
+/// around it, so linear filtering at a sprite's border never picks up a neighbour. Images of
+/// different sheets never share a page (the world's pictures apart from the interface's, so the
+/// world is drawn from as few pages as it fills); a page is as tall as what it holds.
 /// </summary>
 public sealed class AtlasPacker
 {
@@ -26,19 +28,23 @@ public sealed class AtlasPacker
 
     public int Count => entries.Count;
 
-    /// <summary>Queues an image; its sprite will carry <paramref name="pixelsPerUnit"/> and <paramref name="pivot"/>.</summary>
-    public void Add(string name, Texture image, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    /// <summary>
+    /// Queues an image; its sprite will carry <paramref name="pixelsPerUnit"/> and <paramref name="pivot"/>.
+    /// It shares pages only with images of the same <paramref name="sheet"/>.
+    /// </summary>
+    public void Add(string name, Texture image, float pixelsPerUnit = 100f, Vector2? pivot = null, int sheet = 0)
     {
         ArgumentNullException.ThrowIfNull(image);
         if (!names.Add(name)) throw new ArgumentException($"atlas image {name} added twice", nameof(name));
-        entries.Add(new Entry(name, image, pixelsPerUnit, pivot, entries.Count));
+        entries.Add(new Entry(name, image, pixelsPerUnit, pivot, entries.Count, sheet));
     }
 
     /// <summary>Lays every queued image into pages and returns the pages with one sprite per image.</summary>
     public PackedAtlas Pack(string pageName = "atlas")
     {
         var ordered = entries
-            .OrderByDescending(e => e.Image.Height)
+            .OrderBy(e => e.Sheet)
+            .ThenByDescending(e => e.Image.Height)
             .ThenByDescending(e => e.Image.Width)
             .ThenBy(e => e.Order)
             .ToList();
@@ -50,7 +56,7 @@ public sealed class AtlasPacker
             int w = entry.Image.Width + 2 * Padding, h = entry.Image.Height + 2 * Padding;
             if (w > PageSize || h > PageSize)
             {
-                var own = new PageLayout(w, h, oversized: true) { UsedHeight = h };
+                var own = new PageLayout(w, h, oversized: true, entry.Sheet) { UsedHeight = h };
                 layouts.Add(own);
                 placements.Add((entry, own, 0, 0));
                 continue;
@@ -58,13 +64,13 @@ public sealed class AtlasPacker
             (PageLayout Page, int X, int Y)? spot = null;
             foreach (var page in layouts)
             {
-                if (page.Oversized) continue;
+                if (page.Oversized || page.Sheet != entry.Sheet) continue;
                 spot = page.TryPlace(w, h, PageSize);
                 if (spot != null) break;
             }
             if (spot == null)
             {
-                var fresh = new PageLayout(PageSize, PageSize, oversized: false);
+                var fresh = new PageLayout(PageSize, PageSize, oversized: false, entry.Sheet);
                 layouts.Add(fresh);
                 spot = fresh.TryPlace(w, h, PageSize)!;
             }
@@ -92,13 +98,8 @@ public sealed class AtlasPacker
         return new PackedAtlas(pageList, sprites);
     }
 
-    // Pages shrink to the next power of two that holds their shelves, so a half-empty last page costs less.
-    private int FittedHeight(int used)
-    {
-        int h = 16;
-        while (h < used) h *= 2;
-        return Math.Min(h, PageSize);
-    }
+    /// <summary>Pages shrink to the shelves they hold (a multiple of 4 rows, at least 16), so a half-empty last page costs no more than it holds.</summary>
+    private int FittedHeight(int used) => Math.Min(PageSize, Math.Max(16, (used + 3) / 4 * 4));
 
     /// <summary>Copies the image to (x, y) of the page and repeats its edge pixels into the padding.</summary>
     private static void Blit(Texture image, Texture page, int x, int y)
@@ -122,19 +123,22 @@ public sealed class AtlasPacker
         }
     }
 
-    private sealed record Entry(string Name, Texture Image, float PixelsPerUnit, Vector2? Pivot, int Order);
+    private sealed record Entry(string Name, Texture Image, float PixelsPerUnit, Vector2? Pivot, int Order, int Sheet);
 
-    /// <summary>Shelves of one page: rows of images, each row as tall as its first (tallest) image.</summary>
+    /// <summary>Shelves of one page: rows as tall as their first (tallest) image, shorter images stacked in columns.</summary>
     private sealed class PageLayout
     {
         private readonly List<Shelf> shelves = new();
 
-        public PageLayout(int width, int height, bool oversized)
+        public PageLayout(int width, int height, bool oversized, int sheet)
         {
             Width = width;
             Height = height;
             Oversized = oversized;
+            Sheet = sheet;
         }
+
+        public int Sheet { get; }
 
         public int Width { get; }
         public int Height { get; }
@@ -147,25 +151,48 @@ public sealed class AtlasPacker
         {
             foreach (var shelf in shelves)
             {
-                if (shelf.Height >= h && shelf.UsedWidth + w <= pageSize)
+                if (shelf.Height < h) continue;
+                // First on top of an earlier image of the shelf, then beside the last one.
+                foreach (var column in shelf.Columns)
+                {
+                    if (column.Width >= w && column.UsedHeight + h <= shelf.Height)
+                    {
+                        int y = shelf.Y + column.UsedHeight;
+                        column.UsedHeight += h;
+                        return (this, column.X, y);
+                    }
+                }
+                if (shelf.UsedWidth + w <= pageSize)
                 {
                     int x = shelf.UsedWidth;
+                    shelf.Columns.Add(new Column(x, w) { UsedHeight = h });
                     shelf.UsedWidth += w;
                     return (this, x, shelf.Y);
                 }
             }
             if (UsedHeight + h > pageSize) return null;
             var fresh = new Shelf(UsedHeight, h) { UsedWidth = w };
+            fresh.Columns.Add(new Column(0, w) { UsedHeight = h });
             shelves.Add(fresh);
             UsedHeight += h;
             return (this, 0, fresh.Y);
         }
     }
 
+    /// <summary>A row of a page, as tall as its first image; its images stand in columns, shorter ones stacked.</summary>
     private sealed class Shelf(int y, int height)
     {
         public int Y { get; } = y;
         public int Height { get; } = height;
         public int UsedWidth { get; set; }
+        public List<Column> Columns { get; } = new();
+    }
+
+    /// <summary>Images stacked one above the other inside a shelf, as wide as the first.</summary>
+    private sealed class Column(int x, int width)
+    {
+        public int X { get; } = x;
+        public int Width { get; } = width;
+        public int UsedHeight { get; set; }
     }
 }

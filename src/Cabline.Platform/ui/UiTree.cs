@@ -11,16 +11,26 @@ public static class UiTree
     {
         order.Clear();
         canvases.Clear();
-        int i = 0;
-        foreach (var root in SceneManager.LiveRoots())
-        {
-            if (!root.ActiveInHierarchy) continue;
-            var canvas = root.GetComponent<UiCanvas>();
-            if (canvas != null && canvas.Enabled) canvases.Add((canvas, i++));
-        }
-        canvases.Sort((a, b) => a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.index.CompareTo(b.index));
+        // Scene by scene and by index: taking the order every frame allocates nothing.
+        AddCanvases(SceneManager.PersistentScene.Roots);
+        AddCanvases(SceneManager.ActiveScene.Roots);
+        canvases.Sort(BySortOrder);
         foreach (var (canvas, _) in canvases) Collect(canvas.Owner);
         return order;
+    }
+
+    private static readonly Comparison<(UiCanvas canvas, int index)> BySortOrder = (a, b) =>
+        a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.index.CompareTo(b.index);
+
+    private static void AddCanvases(IReadOnlyList<SceneObject> roots)
+    {
+        for (int k = 0; k < roots.Count; k++)
+        {
+            var root = roots[k];
+            if (!root.ActiveInHierarchy) continue;
+            var canvas = root.GetComponent<UiCanvas>();
+            if (canvas != null && canvas.Enabled) canvases.Add((canvas, canvases.Count));
+        }
     }
 
     /// <summary>Lets go of the last drawing order, which still holds the elements of the scene it was taken in.</summary>
@@ -35,6 +45,7 @@ public static class UiTree
         if (!o.ActiveInHierarchy) return;
         var r = o.GetComponent<UiRect>();
         if (r != null) order.Add(r);
-        foreach (var c in o.Children) Collect(c);
+        var children = o.Children;
+        for (int k = 0; k < children.Count; k++) Collect(children[k]);
     }
 }

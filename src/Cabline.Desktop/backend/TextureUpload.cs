@@ -1,0 +1,110 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Graphics;
+using Texture = Cabline.Platform.Texture;
+
+namespace Cabline.Desktop.Backend;
+
+/// <summary>
+/// One texture's way to the GPU with all its mipmap levels, a band of rows at a time: each band of
+/// the full-size level is premultiplied into one small buffer, sent, and halved into the next level
+/// on the way, so an atlas page never needs a second full-size copy in memory and its upload can be
+/// spread over several frames.
+/// </summary>
+internal sealed class TextureUpload
+{
+    /// <summary>About how many bytes of the full-size level go up in one band.</summary>
+    public const int BandBytes = 1 << 20;
+
+    private readonly Texture source;
+    private readonly int left, top, width, height;
+    private readonly int bandRows;
+    private readonly byte[]? halved;
+    private int nextRow;
+    private byte[] band;
+
+    /// <summary>Uploads the block at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="source"/> that is as large as <paramref name="gpu"/>.</summary>
+    public TextureUpload(Texture2D gpu, Texture source, int x, int y, byte[] scratch)
+    {
+        Gpu = gpu;
+        this.source = source;
+        left = x;
+        top = y;
+        width = gpu.Width;
+        height = gpu.Height;
+        Version = source.Version;
+        int rowBytes = width * 4;
+        bandRows = Math.Max(2, BandBytes / rowBytes) & ~1;   // whole pairs of rows
+        band = scratch.Length >= bandRows * rowBytes ? scratch : new byte[bandRows * rowBytes];
+        if (gpu.LevelCount > 1 && width > 1 && height > 1)
+            halved = GC.AllocateUninitializedArray<byte>(width / 2 * (height / 2) * 4);
+    }
+
+    public Texture2D Gpu { get; }
+
+    /// <summary>The source's version this upload was started from.</summary>
+    public int Version { get; }
+
+    /// <summary>The band buffer, to lend to the next upload.</summary>
+    public byte[] Scratch => band;
+
+    public bool Done { get; private set; }
+
+    private byte[] Whole()
+    {
+        var all = new byte[width * height * 4];
+        var src = MemoryMarshal.AsBytes(source.Pixels);
+        for (int r = 0; r < height; r++)
+            MipChain.Premultiply(src.Slice(((top + r) * source.Width + left) * 4, width * 4), all.AsSpan(r * width * 4, width * 4));
+        return all;
+    }
+
+    /// <summary>Sends bands until about <paramref name="budgetBytes"/> have gone up (at least one), then the small levels once the last band is in.</summary>
+    public void Step(long budgetBytes)
+    {
+        int rowBytes = width * 4, stride = source.Width * 4;
+        var src = MemoryMarshal.AsBytes(source.Pixels);
+        long sent = 0;
+        while (nextRow < height && (sent == 0 || sent < budgetBytes))
+        {
+            int rows = Math.Min(bandRows, height - nextRow);
+            for (int r = 0; r < rows; r++)
+                MipChain.Premultiply(src.Slice((top + nextRow + r) * stride + left * 4, rowBytes), band.AsSpan(r * rowBytes, rowBytes));
+            Gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, nextRow, width, rows), band, 0, rows * rowBytes);
+            if (halved != null) MipChain.HalveInto(band, width, rows, halved, width / 2, nextRow / 2);
+            nextRow += rows;
+            sent += rows * rowBytes;
+        }
+        if (nextRow >= height && !Done) FinishLevels();
+    }
+
+    /// <summary>The levels below the full size, from the halved level (or, for a single row or column, from the whole).</summary>
+    private void FinishLevels()
+    {
+        int level = 1, w, h;
+        byte[] next;
+        if (halved != null)
+        {
+            Gpu.SetData(1, null, halved, 0, halved.Length);
+            next = halved;
+            w = width / 2;
+            h = height / 2;
+            level = 2;
+        }
+        else
+        {
+            // A single row or column: small by nature, and the band holds it all.
+            next = height <= bandRows ? band[..(width * height * 4)] : Whole();
+            w = width;
+            h = height;
+        }
+        for (; level < Gpu.LevelCount; level++)
+        {
+            var (smaller, sw, sh) = MipChain.Halve(next, w, h);
+            Gpu.SetData(level, null, smaller, 0, smaller.Length);
+            next = smaller;
+            w = sw;
+            h = sh;
+        }
+        Done = true;
+    }
+}

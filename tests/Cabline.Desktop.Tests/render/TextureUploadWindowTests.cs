@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Cabline.Desktop.Tests.Window;
+using Cabline.Tests;
+
+namespace Cabline.Desktop.Tests.Render;
+
+/// <summary>
+/// The real game in a window from the start screen into the first drive: every atlas page goes to
+/// the GPU once, in the form it is drawn in (the world's with mipmaps, the interface's without).
+/// </summary>
+[Collection(XvfbCollection.Name)]
+public sealed class TextureUploadWindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "cabline-uploads-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public TextureUploadWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task Each_atlas_page_is_uploaded_once_in_its_final_form_through_the_start_screen_and_the_first_drive()
+    {
+        using var display = XvfbDisplay.Start();
+        var script = Path.Combine(folder, "drive.cabline");
+        File.WriteAllText(script, string.Join('\n', Enumerable.Range(1, 10).Select(i => $"set tutor{i} 1"))
+            + "\nwait 0.5\ntap startScreen/start_button\nwait 0.3\ntap chooseMenu/choose1\nwait 0.5\nlever 100\nwait 3\nquit\n");
+        var psi = GameProcess.StartInfo("--data-dir", Path.Combine(folder, "data"), "--seed", "1", "--script", script);
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game window did not close within 180 s");
+        }
+        string output = await stdout, errors = await stderr;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\nstdout:\n{output}\nstderr:\n{errors}");
+        var log = File.ReadAllText(Path.Combine(folder, "data", "cabline.log"));
+
+        var uploads = Regex.Matches(log, @"Texture (art\d+) (\d+)x(\d+) uploaded( with mipmaps)?")
+            .Select(m => (page: m.Groups[1].Value, mipmapped: m.Groups[4].Success)).ToList();
+        Assert.True(uploads.Count >= 2, $"no atlas page uploads in the log:\n{log}");
+        Assert.All(uploads.GroupBy(u => u.page), g => Assert.True(g.Count() == 1, $"{g.Key} uploaded {g.Count()} times:\n{log}"));
+        // One page of the world's pictures, drawn in perspective with mipmaps; the interface's without.
+        Assert.Contains(uploads, u => u.mipmapped);
+        Assert.Contains(uploads, u => !u.mipmapped);
+    }
+}
