@@ -115,6 +115,8 @@ public sealed class GameSceneBuilder
         p.Layers = InterfaceBuilder.Build(p.Canvas, art);
         p.Layers.AssignTo(p.Screen);
         p.Layers.AssignTo(p.Tutorial);
+        UiCaptions.Attach(p.Canvas);
+        if (art.Has("title") && art.Has("title_en")) UiCaptions.AttachPicture(p.Canvas, art.Get("title"), art.Get("title_en"));
         yield return 0.97f;
 
         p.Main.ApplyConfig(data);
