@@ -77,7 +77,8 @@ public static class UiCaptions
     /// <summary>
     /// Gives every label below <paramref name="root"/> (inactive ones included) that shows a fixed
     /// caption a <see cref="TableText"/>, which shows it in the chosen language at once and on every
-    /// change. Returns how many labels were given one.
+    /// change, and every label an English fitter (see UI.EnglishTextFitter). Returns how many labels
+    /// were given a caption.
     /// </summary>
     public static int Attach(SceneObject root)
     {
@@ -86,7 +87,11 @@ public static class UiCaptions
         foreach (var o in root.SelfAndDescendants())
         {
             var label = o.GetComponent<UiText>();
-            if (label == null || o.GetComponent<TableText>() != null) continue;
+            if (label == null) continue;
+            // Every label fits its English text to its box; one sized by its box keeps its own fitter.
+            if (o.GetComponent<UI.EnglishTextFitter>() == null && o.GetComponent<UI.FontFitter>() == null)
+                o.AddComponent<UI.EnglishTextFitter>();
+            if (o.GetComponent<TableText>() != null) continue;
             if (Slots(label.Text) is not { } slots) continue;
             o.AddComponent<TableText>().Use(slots);
             attached++;
