@@ -42,7 +42,8 @@ internal static class TextRefill
         if (run != null && run.screenController != null)
         {
             run.setChoose();
-            if (run.countAllKm != null)
+            // The distance counter carries its unit from the start of a run on.
+            if (run.currentTrain != null && run.countAllKm != null)
                 run.countAllKm.Text = MainController.Digits(SettingsStore.Current.GetInt(StoreKeys.CountKm)) + LanguageController.kmS[LanguageController.langNum];
         }
         Log.Info($"Texts refilled in \"{TextLanguage.Chosen}\"");
