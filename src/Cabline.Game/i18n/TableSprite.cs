@@ -3,8 +3,9 @@ using Cabline.Platform;
 namespace Cabline.Game.I18n;
 
 /// <summary>
-/// Keeps a picture with words in it (the game's title) in the chosen text language: the image on its
-/// object shows slot <see cref="TextLanguage.Slot"/> of <see cref="sprites"/> now and on every change.
+/// Keeps a picture with words in it (the game's title, a station's name boards) in the chosen text
+/// language: the image or sprite renderer on its object shows slot <see cref="TextLanguage.Slot"/> of
+/// <see cref="sprites"/> now and on every change.
 /// </summary>
 public sealed class TableSprite : Component
 {
@@ -41,9 +42,9 @@ public sealed class TableSprite : Component
     public void Refill()
     {
         if (Owner == null || Owner.IsDestroyed) return;
-        var image = GetComponent<UiImage>();
         int slot = TextLanguage.Slot;
-        if (image == null || slot >= sprites.Length || sprites[slot] is not { } sprite) return;
-        image.Sprite = sprite;
+        if (slot >= sprites.Length || sprites[slot] is not { } sprite) return;
+        if (GetComponent<UiImage>() is { } image) image.Sprite = sprite;
+        if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = sprite;
     }
 }

@@ -100,17 +100,24 @@ public static class UiCaptions
     }
 
     /// <summary>
-    /// Gives every image below <paramref name="root"/> that shows the picture <paramref name="chinese"/>
-    /// a <see cref="TableSprite"/> that swaps it for <paramref name="english"/> in English.
+    /// Gives every image and sprite renderer below <paramref name="root"/> whose picture has an English
+    /// variant in <paramref name="art"/> (its name and "_en") a <see cref="TableSprite"/> that shows
+    /// the variant in English. Copies made later of those objects carry it along.
     /// </summary>
-    public static void AttachPicture(SceneObject root, Sprite chinese, Sprite english)
+    public static void AttachEnglishPictures(SceneObject root, Cabline.Kit.Art.ArtKit art)
     {
         ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(art);
         foreach (var o in root.SelfAndDescendants())
         {
-            var image = o.GetComponent<UiImage>();
-            if (image?.Sprite != chinese || o.GetComponent<TableSprite>() != null) continue;
-            o.AddComponent<TableSprite>().Use(chinese, english);
+            var shown = o.GetComponent<UiImage>()?.Sprite ?? o.GetComponent<SpriteRenderer>()?.Sprite;
+            if (shown == null || o.GetComponent<TableSprite>() != null) continue;
+            string english = shown.Name + EnglishPictureSuffix;
+            if (!art.Has(shown.Name) || art.Get(shown.Name) != shown || !art.Has(english)) continue;
+            o.AddComponent<TableSprite>().Use(shown, art.Get(english));
         }
     }
+
+    /// <summary>Ends the name of a picture's English variant in the art kit.</summary>
+    public const string EnglishPictureSuffix = "_en";
 }

@@ -116,7 +116,7 @@ public sealed class GameSceneBuilder
         p.Layers.AssignTo(p.Screen);
         p.Layers.AssignTo(p.Tutorial);
         UiCaptions.Attach(p.Canvas);
-        if (art.Has("title") && art.Has("title_en")) UiCaptions.AttachPicture(p.Canvas, art.Get("title"), art.Get("title_en"));
+        foreach (var root in new[] { p.Canvas, p.Templates, p.World }) UiCaptions.AttachEnglishPictures(root, art);
         yield return 0.97f;
 
         p.Main.ApplyConfig(data);

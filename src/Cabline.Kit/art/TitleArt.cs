@@ -10,7 +10,7 @@ internal static class TitleArt
     {
         yield return ArtPiece.Screen("title", 1200, 300, (c, a) => Title(c, a, english: false));
         // The same title for a player who reads the game in English: its second line in English.
-        yield return ArtPiece.Screen("title_en", 1200, 300, (c, a) => Title(c, a, english: true));
+        yield return ArtPiece.Screen("title" + StationArt.EnglishSuffix, 1200, 300, (c, a) => Title(c, a, english: true));
         yield return ArtPiece.Screen("start_bg", 1920, 1080, StartBackground);
         yield return ArtPiece.Screen("share_card", 1000, 600, ShareCard);
     }

@@ -216,6 +216,46 @@ public sealed class EnglishInterfaceTests
         Assert.Same(UiTestScene.Art.Get("title"), s.Find(s.Layers.startScreen, "title").GetComponent<UiImage>()!.Sprite);
     }
 
+    private static List<string> StationPictures(UiTestScene s) =>
+        s.Camera.Scene!.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Select(o => o.GetComponent<SpriteRenderer>()?.Sprite?.Name)
+            .Where(n => n != null && n.StartsWith("station", StringComparison.Ordinal) && n != "station_before")
+            .Select(n => n!).ToList();
+
+    [Fact]
+    public void StationsOnTheLineShowTheirLatinNameBoardsInEnglish()
+    {
+        var s = UiTestScene.Load();
+        s.StartRun();
+        UiTestScene.Frames(2);
+        var chinese = StationPictures(s);
+        Assert.NotEmpty(chinese);
+        Assert.DoesNotContain(chinese, n => n.EndsWith("_en", StringComparison.Ordinal));
+
+        TextLanguage.Apply(TextLanguage.English);
+        var english = StationPictures(s);
+        Assert.Equal(chinese.Count, english.Count);
+        Assert.All(english, n => Assert.EndsWith("_en", n));
+
+        TextLanguage.Apply(TextLanguage.Chinese);
+        Assert.Equal(chinese, StationPictures(s));
+    }
+
+    [Theory]
+    [InlineData("title")]
+    [InlineData("station1")]
+    [InlineData("station2")]
+    [InlineData("station3")]
+    [InlineData("station_opposite")]
+    public void PicturesWithWordsHaveAnEnglishVariantOfTheSameSize(string name)
+    {
+        var chinese = UiTestScene.Art.Get(name);
+        var english = UiTestScene.Art.Get(name + "_en");
+        Assert.Equal(chinese.Rect.Width, english.Rect.Width);
+        Assert.Equal(chinese.Rect.Height, english.Rect.Height);
+        Assert.Equal(chinese.PixelsPerUnit, english.PixelsPerUnit);
+    }
+
     [Fact]
     public void ATutorialStepOnShowIsRewrittenInTheNewLanguage()
     {

@@ -96,10 +96,23 @@ public sealed class EnglishTextFitter : Component
     private int appliedSize;
     private float fittedWidth, fittedHeight;
 
+    private UiText? label;
+    private UiRect? rect;
+
+    // A copy finds its own label and box, and fits them afresh.
+    protected override void OnCopied(Component original)
+    {
+        label = null;
+        rect = null;
+        fittedText = null;
+        fittedSlot = -1;
+        appliedSize = 0;
+    }
+
     protected override void Update()
     {
-        var label = GetComponent<UiText>();
-        var rect = GetComponent<UiRect>();
+        label ??= GetComponent<UiText>();
+        rect ??= GetComponent<UiRect>();
         if (label == null || rect == null) return;
         // A size set by someone else since the last fit is the new laid-out one.
         if (appliedSize == 0 || label.FontSize != appliedSize) laidOutSize = label.FontSize;
@@ -126,12 +139,9 @@ public static class InterfaceFontWidths
     // Measured a little wide, for the rounding of glyph positions and a slightly wider font file.
     private const float Margin = 1.06f;
 
-    private static SkiaSharp.SKFont? font;
+    // Made once per process and never changed: measuring has no state of its own.
+    private static readonly SkiaSharp.SKFont Font =
+        new(SkiaSharp.SKTypeface.FromFamilyName("DejaVu Sans") ?? SkiaSharp.SKTypeface.Default, MeasureSize);
 
-    public static float AtOne(string text)
-    {
-        if (string.IsNullOrEmpty(text)) return 0f;
-        font ??= new SkiaSharp.SKFont(SkiaSharp.SKTypeface.FromFamilyName("DejaVu Sans") ?? SkiaSharp.SKTypeface.Default, MeasureSize);
-        return font.MeasureText(text) / MeasureSize * Margin;
-    }
+    public static float AtOne(string text) => string.IsNullOrEmpty(text) ? 0f : Font.MeasureText(text) / MeasureSize * Margin;
 }
