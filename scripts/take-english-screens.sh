@@ -6,12 +6,14 @@
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 out="$(mkdir -p "${1:-screenshots-en}" && cd "${1:-screenshots-en}" && pwd)"
-display=:$((90 + RANDOM % 400))
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
 data="$(mktemp -d)"
+# Xvfb picks a free display itself and writes its number, so runs beside other X servers never share one.
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$data/display" >/dev/null 2>&1 &
+xvfb=$!
 trap 'kill $xvfb 2>/dev/null || true; rm -rf "$data"' EXIT
-sleep 1
+for _ in $(seq 50); do [ -s "$data/display" ] && break; sleep 0.1; done
+[ -s "$data/display" ] || { echo "Xvfb did not start" >&2; exit 2; }
+display=":$(head -1 "$data/display")"
 mkdir -p "$data/config/Cabline"
 printf '{ "textLanguage": "en" }\n' > "$data/config/Cabline/settings.json"
 export DISPLAY="$display" ALSOFT_DRIVERS=null XDG_CONFIG_HOME="$data/config"
