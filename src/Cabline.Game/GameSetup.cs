@@ -62,6 +62,7 @@ public static class GameSetup
     {
         if (firstGameScene != null) SceneLoading.levelToLoad = firstGameScene;
         if (deviceLanguage != null) DeviceLanguage.Name = deviceLanguage;
+        TextLanguage.ApplySetting(AppSettings.Current);
         SceneManager.Register(new LoadingSceneDefinition());
         SceneManager.Register(new MainSceneDefinition());
         SceneManager.Register(new ShowcaseSceneDefinition());

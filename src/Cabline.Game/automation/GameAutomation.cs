@@ -87,11 +87,21 @@ public static class GameAutomation
         };
     }
 
-    /// <summary>text.language: the slot of the string tables shown, as a language code.</summary>
+    /// <summary>
+    /// text.language: the slot of the string tables shown, as a language code; text.cjk: the visible
+    /// labels that hold a Chinese, Japanese or Korean character, as "path: text; …" ("" when none);
+    /// text.cjk.count: how many they are.
+    /// </summary>
     private static JsonNode? TextPath(IReadOnlyList<string> seg, int line)
     {
-        if (seg.Count != 1 || seg[0] != "language") throw new ScriptException(line, $"unknown text path text.{string.Join(".", seg)} (text.language)");
-        return JsonValue.Create(Cabline.Game.I18n.LanguageController.langNum == 0 ? "zh" : "en");
+        if (seg.Count == 1 && seg[0] == "language")
+            return JsonValue.Create(Cabline.Game.I18n.LanguageController.langNum == 0 ? "zh" : "en");
+        if (seg.Count >= 1 && seg[0] == "cjk" && seg.Count <= 2 && (seg.Count == 1 || seg[1] == "count"))
+        {
+            var found = Cabline.Game.I18n.CjkText.Find(ScreenLabels.Collect());
+            return seg.Count == 1 ? JsonValue.Create(Cabline.Game.I18n.CjkText.Describe(found)) : JsonValue.Create(found.Count);
+        }
+        throw new ScriptException(line, $"unknown text path text.{string.Join(".", seg)} (text.language, text.cjk, text.cjk.count)");
     }
 
     private static JsonNode? EventsPath(IReadOnlyList<string> seg, int line)

@@ -1,6 +1,8 @@
 namespace Cabline.Game.I18n;
 
-// The mission and tutorial texts exist in Chinese only and are shown whatever langNum is.
+// The mission and tutorial texts in the chosen text language (TextLanguage), Chinese by default.
+// They follow the player's choice, not langNum, so a scene that reads the tables at another slot
+// still names its missions and steps as the player sees them.
 public sealed partial class LanguageController
 {
     private const int MissionCount = 20;
@@ -31,6 +33,31 @@ public sealed partial class LanguageController
         "赚 5000000$", // 20: earn 5000000 $
     };
 
+    // The same missions in English, with the same targets.
+    private static readonly string[] MissionTextsEnglish =
+    {
+        "Stop at 5 stations",
+        "Drive 10 km",
+        "Carry 5000 passengers",
+        "Upgrade any part of the train",
+        "Sound the horn 15 times",
+        "Add a coupe wagon",
+        "Use the emergency brake 5 times",
+        "Drive the train at 150 km/h",
+        "Earn 100000$",
+        "10 stations in a row without a fine",
+        "Pass 3 stations without stopping",
+        "Pass 5 stations without stopping",
+        "Earn 500000$",
+        "Raise the engine, brake and emergency brake to level 3",
+        "Add 6 wagons",
+        "Carry 50000 passengers",
+        "Earn 1000000$",
+        "Drive 100000 km",
+        "Stop at 500 stations",
+        "Earn 5000000$",
+    };
+
     // Tutorial step N at position N-1.
     private static readonly string[] TutorialTexts =
     {
@@ -47,17 +74,41 @@ public sealed partial class LanguageController
         "观看广告免费获得$$！", // 11: free money on the start screen
     };
 
-    /// <summary>The 20 mission titles "任务1" … "任务20", in mission order; a new list on every call.</summary>
-    public static List<string> createMissionNum()
+    private static readonly string[] TutorialTextsEnglish =
     {
+        "Open the doors to let the passengers in",
+        "Watch the passengers on board and the money you have",
+        "Close the doors before you set off",
+        "Sound the horn before the train leaves",
+        "Push the lever to set the speed",
+        "Pull the lever back: the train slows down. Stop at the station; if you miss it, its passengers pay no fares.",
+        "If the train is too fast, use the emergency stop, but it costs a fine!",
+        "Open the doors to let the passengers out and the new ones in",
+        "Upgrade the train's parts to earn more money",
+        "Complete missions as you play!",
+        "Watch an ad to get $$ for free!",
+    };
+
+    private static readonly string[] MissionTitleWord = { "任务", "Mission " };
+
+    /// <summary>The 20 mission titles ("任务1" … "任务20", "Mission 1" … in English), in mission order; a new list on every call.</summary>
+    public static List<string> createMissionNum() => MissionTitlesIn(TextLanguage.Slot);
+
+    /// <summary>The 20 mission texts, in mission order; a new list on every call.</summary>
+    public static List<string> createMissions() => MissionTextsIn(TextLanguage.Slot);
+
+    /// <summary>The 11 tutorial texts, step N at position N-1; a new list on every call.</summary>
+    public static List<string> createTutorial() => new(TextLanguage.Slot == 1 ? TutorialTextsEnglish : TutorialTexts);
+
+    /// <summary>The mission titles of slot <paramref name="slot"/> (0 Chinese, 1 English).</summary>
+    public static List<string> MissionTitlesIn(int slot)
+    {
+        string word = MissionTitleWord[Math.Clamp(slot, 0, 1)];
         var titles = new List<string>(MissionCount);
-        for (int n = 1; n <= MissionCount; n++) titles.Add("任务" + n);
+        for (int n = 1; n <= MissionCount; n++) titles.Add(word + n);
         return titles;
     }
 
-    /// <summary>The 20 mission texts, in mission order; a new list on every call.</summary>
-    public static List<string> createMissions() => new(MissionTexts);
-
-    /// <summary>The 11 tutorial texts, step N at position N-1; a new list on every call.</summary>
-    public static List<string> createTutorial() => new(TutorialTexts);
+    /// <summary>The mission texts of slot <paramref name="slot"/> (0 Chinese, 1 English).</summary>
+    public static List<string> MissionTextsIn(int slot) => new(slot == 1 ? MissionTextsEnglish : MissionTexts);
 }

@@ -31,9 +31,21 @@ public sealed partial class LanguageController : Component
     {
         awake = true;
         langNum = TextLanguage.Slot;
+        TextLanguage.Changed += RefillTexts;
     }
 
-    protected override void OnDestroy() => awake = false;
+    protected override void OnDestroy()
+    {
+        awake = false;
+        TextLanguage.Changed -= RefillTexts;
+    }
+
+    // The controllers beside this one wrote some texts once; a new language writes them again.
+    private void RefillTexts()
+    {
+        if (Owner == null || Owner.IsDestroyed) return;
+        TextRefill.Refill(Owner);
+    }
 
     /// <summary>A language picked while the controller runs takes effect at once.</summary>
     internal static void SlotChosen(int slot)

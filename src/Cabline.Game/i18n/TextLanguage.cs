@@ -1,3 +1,5 @@
+using Cabline.Platform;
+
 namespace Cabline.Game.I18n;
 
 /// <summary>
@@ -32,6 +34,25 @@ public static class TextLanguage
         LanguageController.SlotChosen(Slot);
         Changed?.Invoke();
         return true;
+    }
+
+    /// <summary>The settings key that holds the language chosen for the game's texts.</summary>
+    public const string SettingName = "textLanguage";
+
+    /// <summary>
+    /// Applies the language the settings name; a value that is no known language is logged and Chinese
+    /// is used. Runs at launch, before any screen fills its texts.
+    /// </summary>
+    public static void ApplySetting(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        string code = settings.TryGetValue(SettingName, out var value) && value is string text ? text.Trim() : Chinese;
+        if (!IsKnown(code))
+        {
+            Log.Info($"Setting \"{SettingName}\" is \"{code}\", which is no text language (\"{Chinese}\" or \"{English}\"); using \"{Chinese}\"");
+            code = Chinese;
+        }
+        Apply(code);
     }
 
     public static void Reset()

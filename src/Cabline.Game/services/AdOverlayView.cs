@@ -1,3 +1,4 @@
+using Cabline.Game.I18n;
 using System.Globalization;
 using Cabline.Platform;
 using static Cabline.Game.UI.Layout.UiBuild;
@@ -27,10 +28,10 @@ internal static class AdOverlayView
         if (kind != shownKind)
         {
             shownKind = kind;
-            title!.Text = kind == AdKind.Rewarded ? "视频广告 · VIDEO AD" : "广告 · AD";
-            hint!.Text = kind == AdKind.Rewarded
+            title!.Text = UiCaptions.Of(kind == AdKind.Rewarded ? "视频广告 · VIDEO AD" : "广告 · AD");
+            hint!.Text = UiCaptions.Of(kind == AdKind.Rewarded
                 ? "看完视频即可获得奖励 · Watch to the end for the reward"
-                : "广告即将关闭 · The ad closes by itself";
+                : "广告即将关闭 · The ad closes by itself");
         }
         progress!.FillAmount = Math.Clamp(progressShare, 0f, 1f);
         countdown!.Text = Math.Ceiling(Math.Max(0f, secondsLeft)).ToString(CultureInfo.InvariantCulture);
@@ -71,6 +72,7 @@ internal static class AdOverlayView
         var close = Picture(o, "ad_close", 1370, 170, 100, 100, OverlayCanvas.Art("button_round"), catchesPointer: true);
         Picture(close, "ad_close_icon", 1392, 192, 56, 56, OverlayCanvas.Art("icon_close"), keepAspect: true);
         close.AddComponent<UiButton>().OnTap += AdPlayer.CloseCurrent;
+        UiCaptions.Attach(o);
         return o;
     }
 }

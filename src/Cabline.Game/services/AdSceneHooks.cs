@@ -98,6 +98,7 @@ public static class AdSceneHooks
             var b = Button(row, buttons[i].name, 520 + i * 300, 952, 280, 76, face, buttons[i].caption, 34);
             b.GetComponent<UiButton>()!.OnTap += buttons[i].tap;
         }
+        UiCaptions.Attach(row);
     }
 
     private static SceneObject Find(SceneObject root, string name) =>

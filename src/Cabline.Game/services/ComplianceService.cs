@@ -1,3 +1,4 @@
+using Cabline.Game.I18n;
 using Cabline.Platform;
 using static Cabline.Game.UI.Layout.UiBuild;
 
@@ -32,8 +33,8 @@ public static class ComplianceService
         logCanvas!.SetActive(true);
         LoadingPanelShown = true;
         LogCanvasOn = true;
-        Note("隐私合规检查完成 · Privacy check done");
-        Note("广告服务加载中 · Ad services loading");
+        Note(UiCaptions.Of("隐私合规检查完成 · Privacy check done"));
+        Note(UiCaptions.Of("广告服务加载中 · Ad services loading"));
     }
 
     /// <summary>A step of the layer: into the log, and onto the on-screen log while it is on.</summary>
@@ -72,6 +73,7 @@ public static class ComplianceService
         if (root is { IsDestroyed: false } && root.Scene == SceneManager.PersistentScene && panel != null) return;
         var o = OverlayCanvas.Ensure(ref root, RootName, OverlayCanvas.ComplianceOrder, startActive: true);
         panel = PlateLabel(o, "compliance_loading", 660, 960, 600, 64, "广告服务加载中… Ad services", 32, Color.White, Navy with { A = 0.75f });
+        UiCaptions.Attach(panel);
         panel.SetActive(false);
         logCanvas = Box(o, "compliance_log", 24, 24, 760, 156);
         Image(logCanvas, null, new Color(0f, 0f, 0f, 0.35f), catchesPointer: false);

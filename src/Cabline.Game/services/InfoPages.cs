@@ -89,6 +89,7 @@ public static class InfoPages
         body = Label(o, "info_text", 470, 360, 980, 360, "", 40, Navy).GetComponent<UiText>();
         var close = Button(o, "info_close", 810, 740, 300, 110, OverlayCanvas.Art("button_green"), "好的 OK", 44);
         close.GetComponent<UiButton>()!.OnTap += Close;
+        UiCaptions.Attach(o);
     }
 }
 

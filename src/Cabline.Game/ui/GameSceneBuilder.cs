@@ -118,6 +118,8 @@ public sealed class GameSceneBuilder
         StoreNotice.Build(p.Canvas);
         p.Layers.AssignTo(p.Screen);
         p.Layers.AssignTo(p.Tutorial);
+        UiCaptions.Attach(p.Canvas);
+        foreach (var root in new[] { p.Canvas, p.Templates, p.World }) UiCaptions.AttachEnglishPictures(root, art);
         yield return 0.97f;
 
         p.Main.ApplyConfig(data);

@@ -1,3 +1,4 @@
+using Cabline.Game.I18n;
 using System.Numerics;
 using Cabline.Platform;
 
@@ -24,7 +25,7 @@ public sealed class LoadingSceneDefinition : ISceneDefinition
         back.AddComponent<UiImage>().Color = new Color(0.08f, 0.11f, 0.18f);
 
         Label(canvas, "loadingTitle", "Cabline", new Vector2(0.5f, 0.36f), new Vector2(1400, 200), 150, new Color(0.96f, 0.85f, 0.45f));
-        Label(canvas, "loadingSubtitle", "列车司机", new Vector2(0.5f, 0.5f), new Vector2(1400, 110), 72, new Color(0.85f, 0.9f, 1f));
+        Label(canvas, "loadingSubtitle", UiCaptions.Of("列车司机"), new Vector2(0.5f, 0.5f), new Vector2(1400, 110), 72, new Color(0.85f, 0.9f, 1f));
 
         var frame = new SceneObject("loadingFrame", canvas);
         frame.AddComponent<UiRect>().SetFixed(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1008, 48));
@@ -36,7 +37,7 @@ public sealed class LoadingSceneDefinition : ISceneDefinition
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0;
 
-        Label(canvas, "loadingText", "正在加载 Loading…", new Vector2(0.5f, 0.8f), new Vector2(1000, 70), 40, new Color(0.75f, 0.8f, 0.9f));
+        Label(canvas, "loadingText", UiCaptions.Of("正在加载 Loading…"), new Vector2(0.5f, 0.8f), new Vector2(1000, 70), 40, new Color(0.75f, 0.8f, 0.9f));
 
         canvas.AddComponent<SceneLoading>().loadingBar = image;
         yield return 1f;

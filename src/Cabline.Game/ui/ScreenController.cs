@@ -340,11 +340,10 @@ public sealed partial class ScreenController : Component
         showBox(titles[n - 1] + "\n" + texts[n - 1] + ".", false, false, true, false);
     }
 
-    private List<string>? missionTitles, missionTexts;
+    // Read at each showing, so the box names the mission in the language chosen now.
+    private static List<string> MissionTitles => LanguageController.createMissionNum();
 
-    private List<string> MissionTitles => missionTitles ??= LanguageController.createMissionNum();
-
-    private List<string> MissionTexts => missionTexts ??= LanguageController.createMissions();
+    private static List<string> MissionTexts => LanguageController.createMissions();
 
     // ---- helpers ----
 

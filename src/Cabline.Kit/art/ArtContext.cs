@@ -31,7 +31,9 @@ internal sealed class ArtContext : IDisposable
     {
         W = piece.DrawInUnits ? piece.WidthUnits : piece.Width;
         H = piece.DrawInUnits ? piece.HeightUnits : piece.Height;
-        Random = new ArtRandom(piece.Name);
+        // A picture's English variant draws the same random details as the picture itself.
+        string seed = piece.Name.EndsWith(StationArt.EnglishSuffix, StringComparison.Ordinal) ? piece.Name[..^StationArt.EnglishSuffix.Length] : piece.Name;
+        Random = new ArtRandom(seed);
     }
 
     public SKFont Font(float size, bool isBold = true) => new(isBold ? bold : sans, size) { Subpixel = true, Edging = SKFontEdging.Antialias };

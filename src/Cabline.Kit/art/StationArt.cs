@@ -8,12 +8,20 @@ internal static class StationArt
 {
     private const float PlatformHeight = 1.4f;
 
+    /// <summary>Ends the name of a picture's English variant ("station1_en").</summary>
+    public const string EnglishSuffix = "_en";
+
     public static IEnumerable<ArtPiece> Pieces()
     {
-        yield return ArtPiece.World("station1", 60, 16, 32, ModernStation);
-        yield return ArtPiece.World("station2", 60, 16, 32, BrickStation);
-        yield return ArtPiece.World("station3", 60, 16, 32, GrandStation);
-        yield return ArtPiece.World("station_opposite", 20, 8, 32, Shelter);
+        yield return ArtPiece.World("station1", 60, 16, 32, (c, a) => ModernStation(c, a, english: false));
+        yield return ArtPiece.World("station2", 60, 16, 32, (c, a) => BrickStation(c, a, english: false));
+        yield return ArtPiece.World("station3", 60, 16, 32, (c, a) => GrandStation(c, a, english: false));
+        yield return ArtPiece.World("station_opposite", 20, 8, 32, (c, a) => Shelter(c, a, english: false));
+        // The same buildings for a player who reads the game in English: their signs carry the Latin names only.
+        yield return ArtPiece.World("station1" + EnglishSuffix, 60, 16, 32, (c, a) => ModernStation(c, a, english: true));
+        yield return ArtPiece.World("station2" + EnglishSuffix, 60, 16, 32, (c, a) => BrickStation(c, a, english: true));
+        yield return ArtPiece.World("station3" + EnglishSuffix, 60, 16, 32, (c, a) => GrandStation(c, a, english: true));
+        yield return ArtPiece.World("station_opposite" + EnglishSuffix, 20, 8, 32, (c, a) => Shelter(c, a, english: true));
         yield return ArtPiece.World("station_before", 4, 6, 50, ApproachSign);
     }
 
@@ -29,15 +37,15 @@ internal static class StationArt
         c.DrawRect(0, top + 0.32f, w, 0.38f, under);
     }
 
-    /// <summary>The station's name: Chinese characters large with the Latin name under, or the Latin name alone without a CJK font.</summary>
-    private static void NameBoard(SKCanvas c, ArtContext a, float cx, float cy, float w, float h, string chinese, string latin, SKColor board, SKColor ink)
+    /// <summary>The station's name: Chinese characters large with the Latin name under, or the Latin name alone in English or without a CJK font.</summary>
+    private static void NameBoard(SKCanvas c, ArtContext a, bool english, float cx, float cy, float w, float h, string chinese, string latin, SKColor board, SKColor ink)
     {
         using var plate = Round(cx - w / 2, cy - h / 2, w, h, h * 0.12f);
         Shadow(c, plate, 0.08f, Alpha(Palette.Ink, 0.4f), 0.06f, 0.1f);
         Shape(c, plate, board, 0.06f, 0.1f);
         using var inner = Round(cx - w / 2 + h * 0.08f, cy - h / 2 + h * 0.08f, w - h * 0.16f, h * 0.84f, h * 0.08f);
         Stroke(c, inner, Alpha(ink, 0.6f), h * 0.03f);
-        if (a.Chinese(c, chinese, cx, cy - h * 0.1f, h * 0.52f, ink, w * 0.85f))
+        if (!english && a.Chinese(c, chinese, cx, cy - h * 0.1f, h * 0.52f, ink, w * 0.85f))
             a.Text(c, latin, cx, cy + h * 0.36f, h * 0.17f, ink, maxWidth: w * 0.8f);
         else
             a.TextMiddle(c, latin, cx, cy, h * 0.4f, ink, maxWidth: w * 0.85f);
@@ -89,7 +97,7 @@ internal static class StationArt
     }
 
     // ---- station 1: glass and steel commuter station ----
-    private static void ModernStation(SKCanvas c, ArtContext a)
+    private static void ModernStation(SKCanvas c, ArtContext a, bool english)
     {
         float w = a.W, h = a.H, floor = h - PlatformHeight;
         var blue = Palette.Liveries[0].Band;
@@ -115,7 +123,7 @@ internal static class StationArt
         using (var fascia = Rect(5, 4.1f, 50, 0.95f)) Shape(c, fascia, Palette.RoofGrey, 0.05f);
         FillRect(c, 5, 4.55f, 50, 0.22f, blue);
         using (var tower = Rect(24, 0.6f, 12, 3.6f)) Shape(c, tower, Palette.White, 0.06f, 0.08f);
-        NameBoard(c, a, 30, 2.4f, 10.6f, 3.0f, "东山站", "DONGSHAN", Palette.White, blue);
+        NameBoard(c, a, english, 30, 2.4f, 10.6f, 3.0f, "东山站", "DONGSHAN", Palette.White, blue);
         Clock(c, 39.5f, 2.4f, 0.9f);
         Line(c, 36, 2.4f, 38.6f, 2.4f, Palette.SteelDark, 0.12f);
         // Canopy on slim posts over the platform.
@@ -139,7 +147,7 @@ internal static class StationArt
     }
 
     // ---- station 2: brick country station ----
-    private static void BrickStation(SKCanvas c, ArtContext a)
+    private static void BrickStation(SKCanvas c, ArtContext a, bool english)
     {
         float w = a.W, h = a.H, floor = h - PlatformHeight;
         var green = Palette.Liveries[1].Body;
@@ -176,7 +184,7 @@ internal static class StationArt
         }
         BuildingArt.Door(c, 27.6f, 9.6f, 2.4f, floor - 9.6f, green);
         BuildingArt.Door(c, 30.0f, 9.6f, 2.4f, floor - 9.6f, green);
-        NameBoard(c, a, 30, 8.25f, 10.4f, 2.0f, "清河站", "QINGHE", Palette.Liveries[1].BodyShade, Palette.GoldLight);
+        NameBoard(c, a, english, 30, 8.25f, 10.4f, 2.0f, "清河站", "QINGHE", Palette.Liveries[1].BodyShade, Palette.GoldLight);
         // Canopy with a sawtooth wooden valance on cast-iron columns.
         for (float x = 6; x < 56; x += 6)
         {
@@ -213,7 +221,7 @@ internal static class StationArt
     }
 
     // ---- station 3: high-speed hub with a wave roof ----
-    private static void GrandStation(SKCanvas c, ArtContext a)
+    private static void GrandStation(SKCanvas c, ArtContext a, bool english)
     {
         float w = a.W, h = a.H, floor = h - PlatformHeight;
         var red = Palette.Liveries[2].Band;
@@ -251,7 +259,7 @@ internal static class StationArt
                    b.CubicTo(40, 2.3f, 48, 4.3f, 59, 6.2f);
                }))
             Stroke(c, edge, red, 0.22f);
-        NameBoard(c, a, 30, 3.9f, 13, 2.6f, "白云站", "BAIYUN", Palette.White, red);
+        NameBoard(c, a, english, 30, 3.9f, 13, 2.6f, "白云站", "BAIYUN", Palette.White, red);
         // Platform screen: glass panels with red-capped posts along the edge.
         float screenTop = floor - 2.2f;
         using (var screen = Rect(1, screenTop, 58, 2.2f)) Fill(c, screen, Alpha(Palette.Glass, 0.35f));
@@ -271,7 +279,7 @@ internal static class StationArt
     }
 
     // ---- across the line ----
-    private static void Shelter(SKCanvas c, ArtContext a)
+    private static void Shelter(SKCanvas c, ArtContext a, bool english)
     {
         float w = a.W, h = a.H, floor = h - PlatformHeight;
         var blue = Palette.Liveries[0].Band;
@@ -293,7 +301,7 @@ internal static class StationArt
         Line(c, 17.8f, floor, 17.8f, floor - 2.4f, Palette.SteelDark, 0.12f);
         Line(c, 19.4f, floor, 19.4f, floor - 2.4f, Palette.SteelDark, 0.12f);
         using (var plate = Round(17.4f, floor - 3.4f, 2.4f, 1.1f, 0.1f)) Shape(c, plate, blue, 0.04f);
-        if (!a.Chinese(c, "站台", 18.6f, floor - 2.85f, 0.65f, Palette.White, 2.1f))
+        if (english || !a.Chinese(c, "站台", 18.6f, floor - 2.85f, 0.65f, Palette.White, 2.1f))
             a.TextMiddle(c, "P2", 18.6f, floor - 2.85f, 0.6f, Palette.White);
         Person(c, 4.8f, floor, 1.7f, Palette.UiGreen, bag: true);
         Platform(c, w, h);

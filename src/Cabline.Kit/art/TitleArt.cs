@@ -8,7 +8,9 @@ internal static class TitleArt
 {
     public static IEnumerable<ArtPiece> Pieces()
     {
-        yield return ArtPiece.Screen("title", 1200, 300, Title);
+        yield return ArtPiece.Screen("title", 1200, 300, (c, a) => Title(c, a, english: false));
+        // The same title for a player who reads the game in English: its second line in English.
+        yield return ArtPiece.Screen("title" + StationArt.EnglishSuffix, 1200, 300, (c, a) => Title(c, a, english: true));
         yield return ArtPiece.Screen("start_bg", 1920, 1080, StartBackground);
         yield return ArtPiece.Screen("share_card", 1000, 600, ShareCard);
     }
@@ -23,7 +25,7 @@ internal static class TitleArt
         Stroke(c, text, Alpha(SKColors.White, 0.5f), rimWidth * 0.12f);
     }
 
-    private static void Title(SKCanvas c, ArtContext a)
+    private static void Title(SKCanvas c, ArtContext a, bool english)
     {
         // Speed streaks behind everything.
         for (int i = 0; i < 5; i++)
@@ -40,8 +42,8 @@ internal static class TitleArt
         c.Restore();
         using var name = a.TextPath("Cabline", 730, 175, 170);
         if (name != null) Heading(c, name, Palette.White, Palette.SkyLight, Palette.UiNavy, 22);
-        using var chinese = a.TextPath("列车司机", 730, 272, 78, chinese: true);
-        if (chinese != null) Heading(c, chinese, Palette.GoldLight, Palette.Gold, Darker(Palette.UiRed, 0.3f), 14);
+        using var subtitle = english ? a.TextPath("TRAIN DRIVER", 730, 272, 78) : a.TextPath("列车司机", 730, 272, 78, chinese: true);
+        if (subtitle != null) Heading(c, subtitle, Palette.GoldLight, Palette.Gold, Darker(Palette.UiRed, 0.3f), 14);
         else
         {
             using var rail = Round(420, 225, 620, 14, 7);

@@ -32,6 +32,8 @@ internal static class MissionLayouts
 
         var titles = LanguageController.createMissionNum();
         var texts = LanguageController.createMissions();
+        var titlesBySlot = new[] { LanguageController.MissionTitlesIn(0), LanguageController.MissionTitlesIn(1) };
+        var textsBySlot = new[] { LanguageController.MissionTextsIn(0), LanguageController.MissionTextsIn(1) };
         for (int n = 1; n <= MissionCount; n++)
         {
             float y = viewY + 8 + (n - 1) * RowHeight;
@@ -43,7 +45,10 @@ internal static class MissionLayouts
             var icon = Picture(content, "mission" + n, viewX + 150, y + 9, 96, 96, art.Get("mission_open"), catchesPointer: true);
             icon.AddComponent<UiButton>();
             string line = n <= titles.Count && n <= texts.Count ? titles[n - 1] + "  " + texts[n - 1] : "";
-            Label(content, "mission_desc" + n, viewX + 270, y, viewW - 320, RowHeight - 10, line, 38, Ink, TextAlign.Left);
+            var desc = Label(content, "mission_desc" + n, viewX + 270, y, viewW - 320, RowHeight - 10, line, 38, Ink, TextAlign.Left);
+            // The row follows the text language: both its lines are known here.
+            if (n <= texts.Count)
+                desc.AddComponent<TableText>().Use(new[] { titlesBySlot[0][n - 1] + "  " + textsBySlot[0][n - 1], titlesBySlot[1][n - 1] + "  " + textsBySlot[1][n - 1] });
         }
         menu.SetActive(false);
         return menu;
