@@ -52,14 +52,9 @@ public static class SettingsChoices
         TextLanguage.Apply(code);
     }
 
-    /// <summary>At start, before any screen fills its texts: the language in force (the player's choice over the setting).</summary>
-    public static void ApplyAtStart()
-    {
-        Audio.EffectsVolume = Volume("effectsVolume");
-        if (!AppSettings.Current.TryGetValue(TextLanguageSetting, out _)) return;
-        string code = AppSettings.Current.GetString(TextLanguageSetting).Trim();
-        if (!TextLanguage.Apply(code)) Log.Info($"Settings: \"{TextLanguageSetting}\" is \"{code}\", neither \"zh\" nor \"en\"; the texts stay Chinese");
-    }
+    /// <summary>At start: the effects volume in force. (The text language in force, the player's choice
+    /// laid over the setting, is applied with the other settings when the game is configured.)</summary>
+    public static void ApplyAtStart() => Audio.EffectsVolume = Volume("effectsVolume");
 
     /// <summary>The setting of an action's keys ("keys.horn") or pad buttons ("pad.horn"); null when the action has none of that kind.</summary>
     public static string? BindingSetting(PlayerAction a, bool pad)
