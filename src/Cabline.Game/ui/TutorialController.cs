@@ -53,6 +53,9 @@ public sealed class TutorialController : Component
     /// <summary>A step has been displayed, so the next close completes it. Only the run's reset clears it.</summary>
     public bool endTutor;
 
+    // The follow-up step waiting for its delay; stopped when the run ends.
+    private TimedTask? chainedStep;
+
     /// <summary>Steps displayed in this launch, oldest first (a step already completed is not displayed).</summary>
     public readonly List<int> shownSteps = new();
 
@@ -278,7 +281,15 @@ public sealed class TutorialController : Component
     public void closeTutor()
     {
         if (endTutor && currentTutor > 0) Store.SetInt(StoreKeys.Tutor(currentTutor), 1);
-        if (!endTutor) resumedStep = 0;   // the run's end: the next run may take the chain up again
+        if (!endTutor)
+        {
+            // The run's end: the next run may take the chain up again, and a step still waiting to
+            // follow one of this run's must not appear later on another screen (it would lift a cab
+            // control out of a cab nobody drives).
+            resumedStep = 0;
+            StopTask(chainedStep);
+            chainedStep = null;
+        }
         // The controls go home before the overlay hides, so they never pass through an inactive
         // parent (which would stop their tasks, such as a counter's roll).
         ReturnLiftedControls();
@@ -348,7 +359,7 @@ public sealed class TutorialController : Component
             Log.Info($"closeTutor: the tutorial controller is inactive; chained step {tutorNum} is dropped");
             return false;
         }
-        StartTask(showTutor(tutorTime, tutorNum));
+        chainedStep = StartTask(showTutor(tutorTime, tutorNum));
         return true;
     }
 
