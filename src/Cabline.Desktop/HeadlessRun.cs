@@ -35,6 +35,11 @@ public static class HeadlessRun
         {
             Startup.Boot(options);
         }
+        catch (BadLaunchOptionException e)
+        {
+            stderr.WriteLine(e.Message);
+            return 2;
+        }
         catch (Exception e)
         {
             stderr.WriteLine($"the game failed to start: {e}");

@@ -38,8 +38,7 @@ public static class Startup
 
         GameSetup.Configure(options.DeviceLanguage, options.Scene);
         Backend.Overlays.GameRows = Cabline.Game.Input.InputBindings.Rows;
-        if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
-            throw new ArgumentException($"no scene named {options.Scene}");
+        options.CheckScene(SceneManager.IsRegistered);
         SceneManager.Load(GameSetup.FirstScene);
         if (options.RecordPath != null) OpenRecording(options.RecordPath, seed!.Value);
     }

@@ -46,6 +46,11 @@ public static class WindowRun
             Startup.Boot(options);
             loadInstead?.Invoke();
         }
+        catch (BadLaunchOptionException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"the game failed to start: {e}");
