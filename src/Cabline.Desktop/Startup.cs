@@ -47,7 +47,7 @@ public static class Startup
     {
         try
         {
-            Cabline.Platform.Automation.SessionRecorder.Open(path, new[] { $"seed {seed}", Cabline.Game.Automation.AdAnswers.Command });
+            Cabline.Platform.Automation.SessionRecorder.Open(path, new[] { $"seed {seed}", Cabline.Game.Automation.AdAnswers.Command, "onfail stop" });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

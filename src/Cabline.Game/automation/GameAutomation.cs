@@ -19,6 +19,7 @@ public static class GameAutomation
         AutomationRegistry.DumpSections["toasts"] = () => new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray());
         AutomationRegistry.AddCommand("ads", AdsCommand);
         AutomationRegistry.AddCommand("adtime", AdTimeCommand);
+        RecordingChecks.Register();
     }
 
     private static IEnumerable<FrameRequest> AdTimeCommand(ScriptLine line, ScriptContext context)

@@ -220,9 +220,10 @@ public sealed class ScriptRunner
                 break;
             }
             case "seed": break;   // applied when the game was launched (SeedOf)
-            case "set": SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); SessionRecorder.Note(l.Text); break;
-            case "sets": SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); SessionRecorder.Note(l.Text); break;
-            case "unset": SettingsStore.Current.DeleteKey(l.Unquoted(0)); SessionRecorder.Note(l.Text); break;
+            // Noted before the write: a recording's check at this frame reads the store before it.
+            case "set": SessionRecorder.Note(l.Text); SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); break;
+            case "sets": SessionRecorder.Note(l.Text); SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); break;
+            case "unset": SessionRecorder.Note(l.Text); SettingsStore.Current.DeleteKey(l.Unquoted(0)); break;
             case "print": context.Out.WriteLine(ValueJson.Print(PathValues.Resolve(l.Args[0], n))); break;
             case "dump":
             {
