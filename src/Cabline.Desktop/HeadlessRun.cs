@@ -84,9 +84,7 @@ public static class HeadlessRun
         }
         catch (Exception e)
         {
-            SessionRecorder.Close(null);
-            stderr.WriteLine($"the game threw an unhandled exception: {e}");
-            Log.Info($"Unhandled exception: {e}");
+            CrashReport.Write(stderr, e);
             return 3;
         }
 

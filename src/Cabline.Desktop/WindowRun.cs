@@ -89,8 +89,7 @@ public static class WindowRun
         }
         catch (Exception e)
         {
-            Log.Info($"Unhandled exception: {e}");
-            Console.Error.WriteLine($"the game threw an unhandled exception: {e}");
+            CrashReport.Write(Console.Error, e);
             return 3;
         }
         finally
