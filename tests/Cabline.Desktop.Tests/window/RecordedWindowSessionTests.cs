@@ -41,6 +41,7 @@ public sealed class RecordedWindowSessionTests : IDisposable
             Line($"print component.{name}.UiRect.ScreenCenter");
         }
         // Ads answer at once, as in the headless replay; no rewarded videos.
+        Line("onfail stop");
         Line("adtime instant");
         Line("ads none");
         Position("startScreen/start_button");
@@ -53,8 +54,11 @@ public sealed class RecordedWindowSessionTests : IDisposable
         {
             Line($"until TutorialController.currentTutor == {step} max 60");
             Line("frames 2");
+            if (step == 2) Position("tutorialMenu/tutor_back");
             Line($"echo STEP{step} {say}");
         }
+        Line("until MainController.currentTrain.speedSlider.Value >= 60 max 60");
+        Line("echo CRUISE 0");
         Line("until TutorialController.currentTutor == 6 max 90");
         Line("frames 2");
         Line("echo STEP6 GRIP");
@@ -63,6 +67,8 @@ public sealed class RecordedWindowSessionTests : IDisposable
             int z = Stations[i];
             Line($"until camera.z >= {z - BrakeBefore} max 120");
             Line($"echo BRAKE {z}");
+            Line("until MainController.trainState == \"Stop\" max 20");
+            Line($"echo BRAKING {z}");
             Line("until MainController.speedCamera <= 0 max 60");
             Line("frames 2");
             Line($"echo STOPPED {z}");
@@ -72,12 +78,14 @@ public sealed class RecordedWindowSessionTests : IDisposable
                 // The tutorial's last steps: the upgrade panel's button, then the mission lines.
                 Line("until TutorialController.currentTutor == 9 max 10");
                 Line("frames 2");
+                Position("tutorialMenu/setprefs");
                 Line("echo STEP9 PANEL");
                 Line("until active.prefsMenu == true max 10");
                 Line("frames 2");
                 Line("echo PANEL OPEN");
                 Line("until TutorialController.currentTutor == 10 max 10");
                 Line("frames 2");
+                Position("tutorialMenu/tutor_back");
                 Line("echo STEP10 MISSIONS");
                 Line("until active.tutorialMenu == false max 10");
             }
@@ -87,6 +95,8 @@ public sealed class RecordedWindowSessionTests : IDisposable
             Line("until MainController.stationDoors == true max 20");
             Line("frames 2");
             Line($"echo GO {z}");
+            Line("until MainController.currentTrain.speedSlider.Value >= 60 max 60");
+            Line($"echo CRUISE {z}");
         }
         // A reserve wagon bought in the upgrade panel, with the mouse.
         foreach (var (waitFor, name) in new[]
@@ -105,9 +115,9 @@ public sealed class RecordedWindowSessionTests : IDisposable
             Line($"echo CLICK {name}");
         }
         Line("until active.prefsMenu == false max 20");
+        // F12 comes within these seconds of game time.
         Line("echo SHOT");
-        Line("until files matches \"screenshot-\" max 20");
-        Line("wait 1");
+        Line("wait 3");
         Line($"dump \"{endDump}\"");
         return s.ToString();
     }
@@ -122,57 +132,16 @@ public sealed class RecordedWindowSessionTests : IDisposable
         using var game = new WindowGame(display, folder, WatchingScript(windowEnd), null, "--record", recording);
         var x = new Xdotool(xdotool, display.Name);
 
-        game.WaitFor("START");
-        ulong window = x.Window("Cabline");
-        x.Run("windowfocus", "--sync", window.ToString(CultureInfo.InvariantCulture));
-        var geometry = x.Geometry(window);
-        void Click(string name) => x.Click(geometry, Position(game, name));
-
-        Click("startScreen/start_button");
-        game.WaitFor("CHOOSE");
-        Click("chooseMenu/choose1");
-        game.WaitFor("STEP1 DOORS");
-        x.Key("d");
-        game.WaitFor("STEP2 OVERLAY");
-        x.Key("Return");
-        game.WaitFor("STEP3 DOORS");
-        x.Key("d");
-        game.WaitFor("STEP4 HORN");
-        x.Key("h");
-        game.WaitFor("STEP5 LEVER");
-        for (int i = 0; i < 6; i++) x.Key("Up");
-        game.WaitFor("STEP6 GRIP");
-        x.Key("Up");
-        x.Key("Down");
-        foreach (int z in Stations)
+        try
         {
-            game.WaitFor($"BRAKE {z}");
-            for (int i = 0; i < 7; i++) x.Key("Down");
-            game.WaitFor($"STOPPED {z}");
-            x.Key("d");
-            if (z == Stations[0])
-            {
-                game.WaitFor("STEP9 PANEL");
-                x.Key("Tab");
-                x.Key("Return");
-                game.WaitFor("PANEL OPEN");
-                x.Key("Escape");
-                game.WaitFor("STEP10 MISSIONS");
-                x.Key("Return");
-            }
-            if (z == Stations[^1]) break;
-            game.WaitFor($"CLOSE {z}");
-            x.Key("d");
-            game.WaitFor($"GO {z}");
-            for (int i = 0; i < 6; i++) x.Key("Up");
+            Play(game, x);
         }
-        foreach (var name in new[] { "gameMenu/cabin1/setprefs", "prefsMenu/category3", "prefsMenu/wagon_add", "prefsMenu/wagon1_buy", "boxWindow/yes", "prefsMenu/panel_close" })
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
         {
-            game.WaitFor($"CLICK {name}");
-            Click(name);
+            // What the window recorded so far, without its checks, beside the game's output.
+            var actions = File.Exists(recording) ? File.ReadAllLines(recording).Where(l => !l.StartsWith("expect ", StringComparison.Ordinal)) : Array.Empty<string>();
+            throw new Xunit.Sdk.XunitException($"{e.Message}\nrecorded actions:\n{string.Join('\n', actions)}");
         }
-        game.WaitFor("SHOT");
-        x.Key("F12");
         int exit = game.WaitForExit(120);
         Assert.True(exit == 0, $"exit {exit}\n{game.Output}");
 
@@ -180,8 +149,13 @@ public sealed class RecordedWindowSessionTests : IDisposable
         var lines = File.ReadAllLines(recording);
         Assert.Equal("onfail stop", lines[3]);
         Assert.Equal(4, lines.Count(l => l.StartsWith("# station stop: the values as recorded", StringComparison.Ordinal)));
-        Assert.Contains("key D", lines);
-        Assert.Contains("keyup Up", lines.Select(l => l.Trim()));
+        // A key held over a frame boundary is "key", held longer "keydown" … "keyup".
+        // Every real press is one action: the doors seven times, the lever (tapped until it answered) at least
+        // six notches up for each of three drives and one more at the tutorial's pause, seven down for each stop and one there.
+        Assert.Equal(7, lines.Count(l => l is "key D" or "keydown D"));
+        Assert.True(lines.Count(l => l is "key Up" or "keydown Up") >= 19);
+        Assert.True(lines.Count(l => l is "key Down" or "keydown Down") >= 22);
+        Assert.Contains(lines, l => l.StartsWith("click ", StringComparison.Ordinal) || l.StartsWith("down ", StringComparison.Ordinal));
 
         // The F12 screenshot names the recording and its frame.
         var shot = Directory.GetFiles(game.DataDir, "screenshot-*.png").Single();
@@ -201,6 +175,62 @@ public sealed class RecordedWindowSessionTests : IDisposable
         Assert.Contains("\"wagonReserve\":4", a["trainprefs1"]!.GetValue<string>());
         Assert.Equal(1, a["tutor10"]!.GetValue<int>());
         Assert.Equal(a.ToJsonString(), b.ToJsonString());
+    }
+
+    /// <summary>The player's part: clicks and keys as each screen comes up.</summary>
+    private static void Play(WindowGame game, Xdotool x)
+    {
+        game.WaitFor("START");
+        ulong window = x.Window("Cabline");
+        x.Run("windowfocus", "--sync", window.ToString(CultureInfo.InvariantCulture));
+        var geometry = x.Geometry(window);
+        void Click(string name) => x.Click(geometry, Position(game, name));
+
+        Click("startScreen/start_button");
+        game.WaitFor("CHOOSE");
+        Click("chooseMenu/choose1");
+        game.WaitFor("STEP1 DOORS");
+        x.Key("d");
+        // The overlay of the display's step: a click anywhere on it closes it.
+        game.WaitFor("STEP2 OVERLAY");
+        Click("tutorialMenu/tutor_back");
+        game.WaitFor("STEP3 DOORS");
+        x.Key("d");
+        game.WaitFor("STEP4 HORN");
+        x.Key("h");
+        game.WaitFor("STEP5 LEVER");
+        x.TapUntil("Up", () => game.HasPrinted("CRUISE 0"));
+        game.WaitFor("STEP6 GRIP");
+        x.Key("Up");
+        x.Key("Down");
+        foreach (int z in Stations)
+        {
+            game.WaitFor($"BRAKE {z}");
+            x.TapUntil("Down", () => game.HasPrinted($"BRAKING {z}"));
+            game.WaitFor($"STOPPED {z}");
+            x.Key("d");
+            if (z == Stations[0])
+            {
+                game.WaitFor("STEP9 PANEL");
+                Click("tutorialMenu/setprefs");
+                game.WaitFor("PANEL OPEN");
+                x.Key("Escape");
+                game.WaitFor("STEP10 MISSIONS");
+                Click("tutorialMenu/tutor_back");
+            }
+            if (z == Stations[^1]) break;
+            game.WaitFor($"CLOSE {z}");
+            x.Key("d");
+            game.WaitFor($"GO {z}");
+            x.TapUntil("Up", () => game.HasPrinted($"CRUISE {z}"));
+        }
+        foreach (var name in new[] { "gameMenu/cabin1/setprefs", "prefsMenu/category3", "prefsMenu/wagon_add", "prefsMenu/wagon1_buy", "boxWindow/yes", "prefsMenu/panel_close" })
+        {
+            game.WaitFor($"CLICK {name}");
+            Click(name);
+        }
+        game.WaitFor("SHOT");
+        x.Key("F12");
     }
 
     /// <summary>The reference-screen point the script printed after "pos NAME".</summary>
@@ -267,13 +297,24 @@ public sealed class RecordedWindowSessionTests : IDisposable
             return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
         }
 
-        /// <summary>A key held for a few frames, as a finger taps it.</summary>
+        /// <summary>A key held for a few frames, as a finger taps it (shorter than the lever's repeat delay of a quarter second).</summary>
         public void Key(string name)
         {
             Run("keydown", name);
-            Thread.Sleep(40);
+            Thread.Sleep(90);
             Run("keyup", name);
-            Thread.Sleep(40);
+            Thread.Sleep(60);
+        }
+
+        /// <summary>Taps the key, as a driver watching the lever does, until <paramref name="done"/> (at most twenty taps).</summary>
+        public void TapUntil(string name, Func<bool> done)
+        {
+            for (int i = 0; i < 20 && !done(); i++)
+            {
+                Key(name);
+                Thread.Sleep(60);
+            }
+            Assert.True(done(), $"{name} tapped twenty times without the lever answering");
         }
 
         /// <summary>A click at a point of the 1920 × 1080 reference screen, through the window's letterbox.</summary>

@@ -62,6 +62,12 @@ internal sealed class WindowGame : IDisposable
         get { lock (gate) return $"stdout:\n{stdout}\nstderr:\n{stderr}"; }
     }
 
+    /// <summary>Whether the game has printed <paramref name="line"/> by now.</summary>
+    public bool HasPrinted(string line)
+    {
+        lock (gate) return seen.Contains(line);
+    }
+
     /// <summary>Waits until the game has printed <paramref name="line"/>.</summary>
     public void WaitFor(string line, int seconds = 150)
     {
