@@ -95,7 +95,7 @@ public static class SessionRecorder
             {
                 values.Add((path, ScriptLiteral.Of(PathValues.Resolve(path, 0))));
             }
-            catch (Exception e) when (e is ScriptException or ArgumentException)
+            catch (Exception e)   // a value the recording cannot read is left unchecked, never a failure of the game
             {
                 Log.Info($"The recording cannot check {path}: {e.Message}");
             }

@@ -26,9 +26,11 @@ public sealed class RecordedWindowSessionTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    // The stations of the first line and where braking with seven notches of the lever ends in their stop zone.
+    // The stations of the first line. Held from this far before one at 60, the lever's down key brakes the
+    // train to rest about 40 units before it, in the middle of its stop zone (50 before to 15 past);
+    // the zone leaves the test a second to react either way.
     private static readonly int[] Stations = { 2050, 4050, 6050 };
-    private const int BrakeBefore = 110;
+    private const int BrakeBefore = 115;
 
     /// <summary>The watching script: it waits for each state the player's input leads to and says so.</summary>
     private static string WatchingScript(string endDump)
@@ -39,6 +41,15 @@ public sealed class RecordedWindowSessionTests : IDisposable
         {
             Line($"echo pos {name}");
             Line($"print component.{name}.UiRect.ScreenCenter");
+        }
+        // Each notch of the lever up to 60 is said as it is reached, so the test taps once per notch.
+        void Notches(string tag)
+        {
+            for (int v = 10; v <= 60; v += 10)
+            {
+                Line($"until MainController.currentTrain.speedSlider.Value >= {v} max 60");
+                Line($"echo LEVER {tag} {v}");
+            }
         }
         // Ads answer at once, as in the headless replay; no rewarded videos.
         Line("onfail stop");
@@ -57,18 +68,21 @@ public sealed class RecordedWindowSessionTests : IDisposable
             if (step == 2) Position("tutorialMenu/tutor_back");
             Line($"echo STEP{step} {say}");
         }
-        Line("until MainController.currentTrain.speedSlider.Value >= 60 max 60");
-        Line("echo CRUISE 0");
+        Notches("0");
         Line("until TutorialController.currentTutor == 6 max 90");
         Line("frames 2");
         Line("echo STEP6 GRIP");
+        Line("until store.tutor6 == 1 max 60");
+        Line("echo GRIPPED");
+        Line("until MainController.currentTrain.speedSlider.Value <= 60 max 60");
+        Line("echo LEVER 6 60");
         for (int i = 0; i < Stations.Length; i++)
         {
             int z = Stations[i];
             Line($"until camera.z >= {z - BrakeBefore} max 120");
             Line($"echo BRAKE {z}");
-            Line("until MainController.trainState == \"Stop\" max 20");
-            Line($"echo BRAKING {z}");
+            Line("until MainController.currentTrain.speedSlider.Value < 0 max 20");
+            Line($"echo LETGO {z}");
             Line("until MainController.speedCamera <= 0 max 60");
             Line("frames 2");
             Line($"echo STOPPED {z}");
@@ -95,8 +109,7 @@ public sealed class RecordedWindowSessionTests : IDisposable
             Line("until MainController.stationDoors == true max 20");
             Line("frames 2");
             Line($"echo GO {z}");
-            Line("until MainController.currentTrain.speedSlider.Value >= 60 max 60");
-            Line($"echo CRUISE {z}");
+            Notches(z.ToString(CultureInfo.InvariantCulture));
         }
         // A reserve wagon bought in the upgrade panel, with the mouse.
         foreach (var (waitFor, name) in new[]
@@ -150,11 +163,11 @@ public sealed class RecordedWindowSessionTests : IDisposable
         Assert.Equal("onfail stop", lines[3]);
         Assert.Equal(4, lines.Count(l => l.StartsWith("# station stop: the values as recorded", StringComparison.Ordinal)));
         // A key held over a frame boundary is "key", held longer "keydown" … "keyup".
-        // Every real press is one action: the doors seven times, the lever (tapped until it answered) at least
-        // six notches up for each of three drives and one more at the tutorial's pause, seven down for each stop and one there.
+        // Every real press is one action: the doors seven times, the lever up six notches for each of three
+        // drives and one at the tutorial's pause, down once there and held down once for each stop.
         Assert.Equal(7, lines.Count(l => l is "key D" or "keydown D"));
         Assert.True(lines.Count(l => l is "key Up" or "keydown Up") >= 19);
-        Assert.True(lines.Count(l => l is "key Down" or "keydown Down") >= 22);
+        Assert.True(lines.Count(l => l is "key Down" or "keydown Down") >= 4);
         Assert.Contains(lines, l => l.StartsWith("click ", StringComparison.Ordinal) || l.StartsWith("down ", StringComparison.Ordinal));
 
         // The F12 screenshot names the recording and its frame.
@@ -199,14 +212,18 @@ public sealed class RecordedWindowSessionTests : IDisposable
         game.WaitFor("STEP4 HORN");
         x.Key("h");
         game.WaitFor("STEP5 LEVER");
-        x.TapUntil("Up", () => game.HasPrinted("CRUISE 0"));
+        Notches(game, x, "0");
+        // The train paused on the approach: gripping the lever anew goes on; back to 60.
         game.WaitFor("STEP6 GRIP");
-        x.Key("Up");
-        x.Key("Down");
+        x.TapUntil("Up", game, "GRIPPED");
+        x.TapUntil("Down", game, "LEVER 6 60");
         foreach (int z in Stations)
         {
+            // The down key held: a notch, then smoothly into the station brake; let go there.
             game.WaitFor($"BRAKE {z}");
-            x.TapUntil("Down", () => game.HasPrinted($"BRAKING {z}"));
+            x.Run("keydown", "Down");
+            game.WaitFor($"LETGO {z}");
+            x.Run("keyup", "Down");
             game.WaitFor($"STOPPED {z}");
             x.Key("d");
             if (z == Stations[0])
@@ -222,7 +239,7 @@ public sealed class RecordedWindowSessionTests : IDisposable
             game.WaitFor($"CLOSE {z}");
             x.Key("d");
             game.WaitFor($"GO {z}");
-            x.TapUntil("Up", () => game.HasPrinted($"CRUISE {z}"));
+            Notches(game, x, z.ToString(CultureInfo.InvariantCulture));
         }
         foreach (var name in new[] { "gameMenu/cabin1/setprefs", "prefsMenu/category3", "prefsMenu/wagon_add", "prefsMenu/wagon1_buy", "boxWindow/yes", "prefsMenu/panel_close" })
         {
@@ -231,6 +248,12 @@ public sealed class RecordedWindowSessionTests : IDisposable
         }
         game.WaitFor("SHOT");
         x.Key("F12");
+    }
+
+    /// <summary>The lever up to 60, a notch of 10 a tap, each tap answered before the next.</summary>
+    private static void Notches(WindowGame game, Xdotool x, string tag)
+    {
+        for (int v = 10; v <= 60; v += 10) x.TapUntil("Up", game, $"LEVER {tag} {v}");
     }
 
     /// <summary>The reference-screen point the script printed after "pos NAME".</summary>
@@ -306,15 +329,18 @@ public sealed class RecordedWindowSessionTests : IDisposable
             Thread.Sleep(60);
         }
 
-        /// <summary>Taps the key, as a driver watching the lever does, until <paramref name="done"/> (at most twenty taps).</summary>
-        public void TapUntil(string name, Func<bool> done)
+        /// <summary>
+        /// Taps the key once and waits for the game to say <paramref name="line"/>; as a driver watching
+        /// the lever does, taps again only when a tap went unseen (nothing said within five seconds).
+        /// </summary>
+        public void TapUntil(string name, WindowGame game, string line)
         {
-            for (int i = 0; i < 20 && !done(); i++)
+            for (int tries = 0; tries < 3 && !game.HasPrinted(line); tries++)
             {
                 Key(name);
-                Thread.Sleep(60);
+                try { game.WaitFor(line, 5); }
+                catch (TimeoutException) when (tries < 2) { }
             }
-            Assert.True(done(), $"{name} tapped twenty times without the lever answering");
         }
 
         /// <summary>A click at a point of the 1920 × 1080 reference screen, through the window's letterbox.</summary>
