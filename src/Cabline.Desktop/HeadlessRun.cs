@@ -40,6 +40,11 @@ public static class HeadlessRun
             stderr.WriteLine(e.Message);
             return 2;
         }
+        catch (BadLaunchOptionException e)
+        {
+            stderr.WriteLine(e.Message);
+            return 2;
+        }
         catch (Exception e)
         {
             stderr.WriteLine($"the game failed to start: {e}");
@@ -84,9 +89,7 @@ public static class HeadlessRun
         }
         catch (Exception e)
         {
-            SessionRecorder.Close(null);
-            stderr.WriteLine($"the game threw an unhandled exception: {e}");
-            Log.Info($"Unhandled exception: {e}");
+            CrashReport.Write(stderr, e);
             return 3;
         }
 

@@ -22,6 +22,15 @@ public sealed record LaunchOptions
         "usage: cabline [--headless] [--data-dir DIR] [--script FILE|-] [--seed N] [--device-language NAME] [--verbose] [--scene NAME] [--record FILE]\n" +
         "       cabline bench [render|drive|...] [--json]";
 
+    /// <summary>
+    /// The check of <c>--scene</c>, made once the game has registered its scenes: an unknown name is a
+    /// bad option (exit status 2 with this message), not a failure of the game.
+    /// </summary>
+    public void CheckScene(Func<string, bool> isRegistered)
+    {
+        if (Scene != null && !isRegistered(Scene)) throw new BadLaunchOptionException($"--scene: there is no scene named \"{Scene}\"");
+    }
+
     /// <summary>Parses the arguments; a bad one gives an error text instead.</summary>
     public static (LaunchOptions? options, string? error) Parse(string[] args)
     {
@@ -67,3 +76,6 @@ public sealed record LaunchOptions
         return (o, null);
     }
 }
+
+/// <summary>An option the launch cannot use, found only once the game is set up (exit status 2, its message on one line).</summary>
+public sealed class BadLaunchOptionException(string message) : Exception(message);

@@ -41,8 +41,7 @@ public static class Startup
 
         GameSetup.Configure(options.DeviceLanguage, options.Scene);
         Backend.Overlays.GameRows = Cabline.Game.Input.InputBindings.Rows;
-        if (options.Scene != null && !SceneManager.IsRegistered(options.Scene))
-            throw new ArgumentException($"no scene named {options.Scene}");
+        options.CheckScene(SceneManager.IsRegistered);
         SceneManager.Load(GameSetup.FirstScene);
         if (options.RecordPath != null) OpenRecording(options.RecordPath, seed!.Value);
     }
@@ -51,7 +50,7 @@ public static class Startup
     {
         try
         {
-            Cabline.Platform.Automation.SessionRecorder.Open(path, new[] { $"seed {seed}", Cabline.Game.Automation.AdAnswers.Command });
+            Cabline.Platform.Automation.SessionRecorder.Open(path, new[] { $"seed {seed}", Cabline.Game.Automation.AdAnswers.Command, "onfail stop" });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -51,6 +51,11 @@ public static class WindowRun
             FolderErrorWindow.Tell(e.Message, interactive: scriptText == null);
             return 2;
         }
+        catch (BadLaunchOptionException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"the game failed to start: {e}");
@@ -89,8 +94,7 @@ public static class WindowRun
         }
         catch (Exception e)
         {
-            Log.Info($"Unhandled exception: {e}");
-            Console.Error.WriteLine($"the game threw an unhandled exception: {e}");
+            CrashReport.Write(Console.Error, e);
             return 3;
         }
         finally

@@ -26,10 +26,13 @@ internal sealed class ScreenshotWriter
         try
         {
             var png = SkiaImages.EncodePng(Capture(width, height));
+            // A shot of a recorded session names the recording and the frame, where a replay shows the same picture.
+            string? recording = RecordingNote;
+            if (recording != null) png = PngTextChunk.Add(png, RecordingKeyword, recording);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             SafeFile.WriteAllBytes(path, png);
-            Log.Info($"Screenshot saved: {path}");
+            Log.Info($"Screenshot saved: {path}" + (recording == null ? "" : $" (recording {recording})"));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -38,6 +41,13 @@ internal sealed class ScreenshotWriter
             return false;
         }
     }
+
+    /// <summary>The name of the PNG text entry that notes the recording a screenshot was taken in.</summary>
+    public const string RecordingKeyword = "Cabline recording";
+
+    /// <summary>"FILE, frame N" while the session is recorded, else null.</summary>
+    public static string? RecordingNote =>
+        Cabline.Platform.Automation.SessionRecorder.FilePath is { } file ? $"{file}, frame {FrameClock.FrameCount}" : null;
 
     /// <summary>The frame as an opaque texture, rows from the top.</summary>
     public Texture Capture(int width, int height)

@@ -20,6 +20,7 @@ public static class GameAutomation
         AutomationRegistry.DumpSections["toasts"] = () => new JsonArray(AndroidExtras.Toasts.Select(t => (JsonNode?)JsonValue.Create(t)).ToArray());
         AutomationRegistry.AddCommand("ads", AdsCommand);
         AutomationRegistry.AddCommand("adtime", AdTimeCommand);
+        RecordingChecks.Register();
     }
 
     /// <summary>Whether the store saves this session: "normal", "memory", "readonly", "full" or "locked".</summary>

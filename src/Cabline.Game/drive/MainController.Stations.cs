@@ -210,6 +210,7 @@ public sealed partial class MainController
         }
         StopSound(EngineSound);
         StopSound(startS);
+        Cabline.Game.Automation.RecordingChecks.StationStop();
     }
 
     /// <summary>After opening: the passenger exchange. After closing: the departure.</summary>

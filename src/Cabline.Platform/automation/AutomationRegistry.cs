@@ -28,6 +28,14 @@ public static class AutomationRegistry
     /// <summary>Extra top-level members of a dump (events, ads, toasts, camera, ...).</summary>
     public static Dictionary<string, Func<JsonNode?>> DumpSections { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The paths a recording checks at each of the game's checkpoints ("store.allmoney", ...).</summary>
+    public static Func<IEnumerable<string>> CheckpointPaths { get; set; } = () => Array.Empty<string>();
+
+    /// <summary>Raised at the game's checkpoints (a station stop), with what was reached; the session recorder listens.</summary>
+    public static event Action<string>? CheckpointReached;
+
+    public static void RaiseCheckpoint(string what) => CheckpointReached?.Invoke(what);
+
     public static void AddCommand(string name, ScriptCommand command) => commands[name] = command;
 
     public static void AddPath(string first, PathResolver resolver) => paths[first] = resolver;
@@ -45,5 +53,7 @@ public static class AutomationRegistry
         DumpSections.Clear();
         StartupSettled = () => true;
         OriginZ = () => 0;
+        CheckpointPaths = () => Array.Empty<string>();
+        CheckpointReached = null;
     }
 }

@@ -24,6 +24,9 @@ public sealed class ScriptRunner
     /// <summary>The number of failed expectations so far.</summary>
     public int Failures { get; private set; }
 
+    // onfail stop: the first failed check ends the run (a recording's replay stops where it drifted).
+    private bool stopAtFailure, stopped;
+
     public ScriptOutcome Outcome { get; private set; } = ScriptOutcome.Quit;
 
     /// <summary>Syntax checks done before the first frame: commands, argument counts, numbers, operators.</summary>
@@ -37,8 +40,8 @@ public sealed class ScriptRunner
         }
         switch (l.Command)
         {
-            case "frames": Args(1, 1); Int(l.Args[0], n); break;
-            case "wait": Args(1, 1); Number(l.Args[0], n); break;
+            case "frames": Args(1, 1); FrameCountArg(l.Args[0], n); break;
+            case "wait": Args(1, 1); SecondsArg(l.Args[0], n); break;
             case "until":
                 if (l.Args.Count != 3 && l.Args.Count != 5) throw new ScriptException(n, "until takes PATH OP VALUE [max S]");
                 Check.ValidateOperator(l.Args[1], n);
@@ -46,8 +49,11 @@ public sealed class ScriptRunner
                 if (l.Args.Count == 5)
                 {
                     if (l.Args[3] != "max") throw new ScriptException(n, $"expected \"max\", got {l.Args[3]}");
-                    Number(l.Args[4], n);
+                    SecondsArg(l.Args[4], n);
                 }
+                break;
+            case "onfail":
+                if (l.Args.Count != 1 || l.Args[0] is not ("stop" or "continue")) throw new ScriptException(n, "onfail takes stop or continue");
                 break;
             case "expect":
                 Args(3, 3);
@@ -78,7 +84,7 @@ public sealed class ScriptRunner
     {
         foreach (var l in lines)
         {
-            if (Engine.HasQuit) yield break;
+            if (Engine.HasQuit || stopped) yield break;
             if (l.Command == "quit") { Outcome = ScriptOutcome.Quit; yield break; }
             if (l.Command == "kill") { Outcome = ScriptOutcome.Kill; yield break; }
             foreach (var f in Execute(l)) yield return f;
@@ -91,15 +97,18 @@ public sealed class ScriptRunner
         switch (l.Command)
         {
             case "frames":
-                foreach (var f in context.Frames(Int(l.Args[0], n))) yield return f;
+                foreach (var f in context.Frames(FrameCountArg(l.Args[0], n))) yield return f;
                 break;
             case "wait":
-                foreach (var f in context.Frames((int)Math.Round(Number(l.Args[0], n) * FrameClock.FramesPerSecond, MidpointRounding.AwayFromZero))) yield return f;
+                foreach (var f in context.Frames(SecondsArg(l.Args[0], n))) yield return f;
+                break;
+            case "onfail":
+                stopAtFailure = l.Args[0] == "stop";
                 break;
             case "until":
             {
                 double max = l.Args.Count == 5 ? Number(l.Args[4], n) : 600;
-                long limit = FrameClock.FrameCount + (long)Math.Round(max * FrameClock.FramesPerSecond);
+                long limit = FrameClock.FrameCount + (l.Args.Count == 5 ? SecondsArg(l.Args[4], n) : 600 * FrameClock.FramesPerSecond);
                 var expected = ValueJson.ParseLiteral(l.Args[2], n);
                 while (true)
                 {
@@ -211,14 +220,15 @@ public sealed class ScriptRunner
                 break;
             }
             case "seed": break;   // applied when the game was launched (SeedOf)
-            case "set": SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); SessionRecorder.Note(l.Text); break;
-            case "sets": SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); SessionRecorder.Note(l.Text); break;
-            case "unset": SettingsStore.Current.DeleteKey(l.Unquoted(0)); SessionRecorder.Note(l.Text); break;
+            // Noted before the write: a recording's check at this frame reads the store before it.
+            case "set": SessionRecorder.Note(l.Text); SettingsStore.Current.SetInt(l.Unquoted(0), Int(l.Args[1], n)); break;
+            case "sets": SessionRecorder.Note(l.Text); SettingsStore.Current.SetString(l.Unquoted(0), l.Unquoted(1)); break;
+            case "unset": SessionRecorder.Note(l.Text); SettingsStore.Current.DeleteKey(l.Unquoted(0)); break;
             case "print": context.Out.WriteLine(ValueJson.Print(PathValues.Resolve(l.Args[0], n))); break;
             case "dump":
             {
                 var json = PathValues.Dump().ToJsonString();
-                if (l.Args.Count == 1) File.WriteAllText(l.Unquoted(0), json);
+                if (l.Args.Count == 1) WriteDump(l.Unquoted(0), json, n);
                 else context.Out.WriteLine(json);
                 break;
             }
@@ -249,6 +259,45 @@ public sealed class ScriptRunner
         Failures++;
         context.Out.WriteLine($"FAIL line {l.Number}: {l.Text}{suffix}");
         context.Out.WriteLine($"  path {l.Args[0]}: expected {l.Args[1]} {ValueJson.Print(expected)}, actual {ValueJson.Print(actual)}");
+        if (stopAtFailure)
+        {
+            context.Out.WriteLine($"  the run stops at this first difference (onfail stop)");
+            stopped = true;
+        }
+    }
+
+    private static void WriteDump(string path, string json, int line)
+    {
+        try
+        {
+            File.WriteAllText(path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException(line, $"dump cannot write {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The most frames one command runs: <c>frames N</c> up to this, <c>wait S</c> and <c>until … max S</c> up to this over 60 seconds.</summary>
+    public const int MaxFrames = int.MaxValue;
+
+    private static readonly string MaxSecondsText = (Math.Floor(MaxFrames * 1000.0 / FrameClock.FramesPerSecond) / 1000).ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>A count of frames: a whole number from 0 to <see cref="MaxFrames"/>.</summary>
+    public static int FrameCountArg(string s, int line) =>
+        long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= MaxFrames
+            ? (int)v
+            : throw new ScriptException(line, $"bad frame count {s}: a whole number from 0 to {MaxFrames}");
+
+    /// <summary>A stretch of game time in seconds, as the frames it takes: from 0 to <see cref="MaxFrames"/> frames.</summary>
+    public static int SecondsArg(string s, int line)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw new ScriptException(line, $"bad number {s}");
+        double frames = Math.Round(v * FrameClock.FramesPerSecond, MidpointRounding.AwayFromZero);
+        if (v < 0 || frames > MaxFrames)
+            throw new ScriptException(line, $"bad duration {s}: seconds from 0 to {MaxSecondsText} (at most {MaxFrames} frames)");
+        return (int)frames;
     }
 
     private static Key KeyArg(string name, int line) =>

@@ -15,10 +15,13 @@ namespace Cabline.Platform.Automation;
 /// Events are held until the frame after them has begun (a click's up may still come) and then
 /// written and flushed, so a crash leaves a usable prefix. Nothing is taken before start-up has
 /// settled, where a script would begin.
+/// At each of the game's checkpoints (a station stop) the values the game names are written as
+/// <c>expect</c> lines, as they stood at the frame where the replay runs them, so a replay that
+/// drifts fails at the first difference.
 /// </summary>
 public static class SessionRecorder
 {
-    private enum Kind { Down, Move, Up, Button, Line }
+    private enum Kind { Down, Move, Up, Button, Line, Check }
 
     /// <summary>One input as it was queued: what it is, its frame, and what to write for it.</summary>
     private sealed record Raw(Kind Kind, long Frame, string Name = "", Vector2 Point = default, bool Direct = false,
@@ -33,6 +36,10 @@ public static class SessionRecorder
     private static SceneObject? queuedPressTarget;
     private static string? dragStart;
 
+    // The checked values as they stood at the end of each frame since the oldest checkpoint not yet written.
+    private static readonly Dictionary<long, IReadOnlyList<(string Path, string Literal)>> samples = new();
+    private static int checksHeld;
+
     /// <summary>
     /// A control that a script command drags, for the game to name: the line that drags it to a point
     /// ("lever 0.4"), or null when the object is not such a control; and the line that lets it go.
@@ -43,6 +50,9 @@ public static class SessionRecorder
 
     public static bool Recording => writer != null;
 
+    /// <summary>The file of the recording in progress (full path), null when none; screenshots and crash reports name it.</summary>
+    public static string? FilePath { get; private set; }
+
     /// <summary>Begins the file: a heading, then the given lines (the seed, the ad answers).</summary>
     public static void Open(string path, IEnumerable<string> firstLines)
     {
@@ -52,13 +62,45 @@ public static class SessionRecorder
         writer = new StreamWriter(path, append: false) { AutoFlush = true };
         writer.WriteLine($"# Cabline session recorded {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC; replay with --script");
         foreach (var l in firstLines) writer.WriteLine(l);
+        FilePath = Path.GetFullPath(path);
+        AutomationRegistry.CheckpointReached += Checkpoint;
         Log.Info($"Recording the session to {Path.GetFullPath(path)}");
     }
 
     /// <summary>A script line that changes what the session does (an ad answer, a store write) at this frame.</summary>
     public static void Note(string line)
     {
-        if (Begun) raw.Add(new Raw(Kind.Line, FrameClock.FrameCount, line, Cost: 0));
+        if (!Begun) return;
+        // Called before the change is made: a checkpoint written at this frame reads the values before it.
+        SampleIfHeld();
+        raw.Add(new Raw(Kind.Line, FrameClock.FrameCount, line, Cost: 0));
+    }
+
+    /// <summary>A checkpoint of the game (<paramref name="what"/>: "station stop"): the checked values are written as expectations.</summary>
+    private static void Checkpoint(string what)
+    {
+        if (!Begun) return;
+        raw.Add(new Raw(Kind.Check, FrameClock.FrameCount, what, Cost: 0));
+        checksHeld++;
+    }
+
+    /// <summary>Takes the checked values of the frame just ended, while a checkpoint waits to be written.</summary>
+    private static void SampleIfHeld()
+    {
+        if (checksHeld == 0 || samples.ContainsKey(FrameClock.FrameCount)) return;
+        var values = new List<(string, string)>();
+        foreach (var path in AutomationRegistry.CheckpointPaths())
+        {
+            try
+            {
+                values.Add((path, ScriptLiteral.Of(PathValues.Resolve(path, 0))));
+            }
+            catch (Exception e)   // a value the recording cannot read is left unchecked, never a failure of the game
+            {
+                Log.Info($"The recording cannot check {path}: {e.Message}");
+            }
+        }
+        samples[FrameClock.FrameCount] = values;
     }
 
     /// <summary>True once recording has begun: start-up has settled, where a script would begin.</summary>
@@ -123,6 +165,7 @@ public static class SessionRecorder
             if (AutomationRegistry.StartupSettled()) cursor = FrameClock.FrameCount;
             return;
         }
+        SampleIfHeld();
         WriteUpTo(FrameClock.FrameCount - 1);
     }
 
@@ -134,7 +177,9 @@ public static class SessionRecorder
         {
             if (cursor >= 0)
             {
-                WriteUpTo(long.MaxValue);
+                // After the quit notices the values are no longer those a replay checks before its quit.
+                if (!Engine.HasQuit) SampleIfHeld();
+                WriteUpTo(long.MaxValue, final: true);
                 if (FrameClock.FrameCount > cursor) writer.WriteLine($"frames {FrameClock.FrameCount - cursor}");
             }
             if (endLine != null) writer.WriteLine(endLine);
@@ -142,16 +187,22 @@ public static class SessionRecorder
         }
         catch (IOException e) { Log.Info($"The session recording could not be finished: {e.Message}"); }
         writer = null;
+        FilePath = null;
+        AutomationRegistry.CheckpointReached -= Checkpoint;
+        samples.Clear();
+        checksHeld = 0;
         Log.Info("Session recording closed");
     }
 
-    private static void WriteUpTo(long lastFrame)
+    private static void WriteUpTo(long lastFrame, bool final = false)
     {
         try
         {
             while (raw.Count > 0 && raw[0].Frame <= lastFrame)
             {
                 var e = raw[0];
+                // A checkpoint replays after the actions before it: its values are those of that later frame, once it has run.
+                if (!final && e.Kind == Kind.Check && Math.Max(cursor, e.Frame) > FrameClock.FrameCount) return;
                 raw.RemoveAt(0);
                 Write(e);
             }
@@ -212,7 +263,25 @@ public static class SessionRecorder
             case Kind.Line:
                 Emit(e.Frame, e.Name, e.Cost);
                 return;
+            case Kind.Check:
+                WriteCheck(e);
+                return;
         }
+    }
+
+    private static void WriteCheck(Raw e)
+    {
+        long at = Math.Max(cursor, e.Frame);
+        checksHeld--;
+        if (samples.TryGetValue(at, out var values))
+        {
+            Emit(at, $"# {e.Name}: the values as recorded", 0);
+            foreach (var (path, literal) in values) Emit(at, $"expect {path} == {literal}", 0);
+        }
+        else Emit(at, $"# {e.Name}: not checked (the recording ended before its frame)", 0);
+        // Samples older than the next checkpoint's frame are no longer needed.
+        if (checksHeld == 0) samples.Clear();
+        else foreach (var old in samples.Keys.Where(k => k < at).ToList()) samples.Remove(old);
     }
 
     private static string Down(string familyAndName) => familyAndName.Replace("key ", "keydown ").Replace("pad ", "paddown ");
@@ -262,6 +331,8 @@ public static class SessionRecorder
         cursor = -1;
         dragging = dragMoved = moveNoted = false;
         dragStart = null;
+        samples.Clear();
+        checksHeld = 0;
         pressQueued = false;
         queuedPressTarget = null;
         DragLine = (_, _) => null;

@@ -17,7 +17,8 @@ internal sealed class WindowGame : IDisposable
     private readonly object gate = new();
 
     /// <param name="settingsJson">The player's settings.json, or null for none.</param>
-    public WindowGame(XvfbDisplay display, string folder, string script, string? settingsJson = null)
+    /// <param name="extraArgs">More launch options (a recording: "--record", FILE).</param>
+    public WindowGame(XvfbDisplay display, string folder, string script, string? settingsJson = null, params string[] extraArgs)
     {
         Folder = folder;
         var scriptPath = Path.Combine(folder, "script.cabline");
@@ -28,7 +29,7 @@ internal sealed class WindowGame : IDisposable
             Directory.CreateDirectory(Path.Combine(config, "Cabline"));
             File.WriteAllText(SettingsPath, settingsJson);
         }
-        var psi = GameProcess.StartInfo("--data-dir", DataDir, "--device-language", "English", "--script", scriptPath);
+        var psi = GameProcess.StartInfo(new[] { "--data-dir", DataDir, "--device-language", "English", "--script", scriptPath }.Concat(extraArgs).ToArray());
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -59,6 +60,12 @@ internal sealed class WindowGame : IDisposable
     public string Output
     {
         get { lock (gate) return $"stdout:\n{stdout}\nstderr:\n{stderr}"; }
+    }
+
+    /// <summary>Whether the game has printed <paramref name="line"/> by now.</summary>
+    public bool HasPrinted(string line)
+    {
+        lock (gate) return seen.Contains(line);
     }
 
     /// <summary>Waits until the game has printed <paramref name="line"/>.</summary>
