@@ -61,10 +61,16 @@ public sealed class SettingsScreen : Component
         Tap("start_over", () => Confirming(true));
         Tap("start_over_no", () => Confirming(false));
         Tap("start_over_yes", RunStartOver);
-        TextLanguage.Changed += Refresh;
+        TextLanguage.Changed += RefreshIfOpen;
     }
 
-    protected override void OnDestroy() => TextLanguage.Changed -= Refresh;
+    protected override void OnDestroy() => TextLanguage.Changed -= RefreshIfOpen;
+
+    // A closed screen is filled when it opens; a language picked elsewhere leaves it as it is.
+    private void RefreshIfOpen()
+    {
+        if (menu is { ActiveSelf: true }) Refresh();
+    }
 
     public void Open()
     {
