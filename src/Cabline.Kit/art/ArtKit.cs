@@ -11,6 +11,9 @@ public sealed class ArtKit
 {
     private const int PageSize = 4096;
 
+    /// <summary>How many steps of the loading bar the drawing takes, whatever the number of cores.</summary>
+    private const int Batches = 10;
+
     /// <summary>The roadside pieces in the order the line's layout refers to them by index.</summary>
     public static readonly IReadOnlyList<string> SceneryNames = SceneryArt.Names;
 
@@ -32,38 +35,48 @@ public sealed class ArtKit
         return kit;
     }
 
-    /// <summary>Draws all pictures a few at a time, yielding progress 0 … 1; the atlas is ready when 1 is yielded.</summary>
+    /// <summary>
+    /// Draws all pictures, several at once on the worker threads, in a fixed number of batches and
+    /// yielding progress 0 … 1 after each; the atlas is ready when 1 is yielded.
+    /// </summary>
     public IEnumerable<float> Generate()
     {
         sprites.Clear();
         failures.Clear();
         pages = Array.Empty<Texture>();
         var pieces = ArtCatalog.All();
-        long totalPixels = pieces.Sum(p => (long)p.Width * p.Height);
-        long donePixels = 0, stepPixels = 0;
-        var packer = new AtlasPacker(PageSize);
-
+        var drawn = new Texture[pieces.Count];
+        var failed = new bool[pieces.Count];
         yield return 0f;
-        using (var ctx = new ArtContext())
+        for (int batch = 0; batch < Batches; batch++)
         {
-            foreach (var piece in pieces)
+            int from = pieces.Count * batch / Batches, to = pieces.Count * (batch + 1) / Batches;
+            // Each worker has its own context: it holds the picture being drawn and its random numbers.
+            Parallel.For(from, to, () => new ArtContext(), (i, _, ctx) =>
             {
-                packer.Add(piece.Name, Render(piece, ctx), piece.PixelsPerUnit, piece.Pivot);
-                long px = (long)piece.Width * piece.Height;
-                donePixels += px;
-                stepPixels += px;
-                // A step is about a megapixel of drawing, a few pictures or one big one.
-                if (stepPixels >= 1_000_000)
-                {
-                    stepPixels = 0;
-                    yield return 0.95f * donePixels / totalPixels;
-                }
-            }
+                (drawn[i], failed[i]) = Render(pieces[i], ctx);
+                return ctx;
+            }, ctx => ctx.Dispose());
+            yield return 0.95f * (batch + 1) / Batches;
+        }
+        var packer = new AtlasPacker(PageSize);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            packer.Add(pieces[i].Name, drawn[i], pieces[i].PixelsPerUnit, pieces[i].Pivot);
+            if (failed[i]) failures.Add(pieces[i].Name);
         }
         var atlas = packer.Pack("art");
         pages = atlas.Pages;
         foreach (var (name, sprite) in atlas.Sprites) sprites[name] = sprite;
         yield return 1f;
+    }
+
+    /// <summary>A kit of pages packed earlier (kept in the cache) and the sprites that lie in them.</summary>
+    internal static ArtKit FromPacked(IReadOnlyList<Texture> pages, IEnumerable<Sprite> sprites)
+    {
+        var kit = new ArtKit { pages = pages };
+        foreach (var sprite in sprites) kit.sprites[sprite.Name] = sprite;
+        return kit;
     }
 
     public Sprite Get(string name) =>
@@ -93,8 +106,9 @@ public sealed class ArtKit
         }
     }
 
-    private Texture Render(ArtPiece piece, ArtContext ctx)
+    private static (Texture Picture, bool Failed) Render(ArtPiece piece, ArtContext ctx)
     {
+        bool failedToDraw = false;
         var info = new SKImageInfo(piece.Width, piece.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bmp = new SKBitmap(info);
         using (var canvas = new SKCanvas(bmp))
@@ -110,12 +124,12 @@ public sealed class ArtKit
             {
                 // A broken painter must not stop the game from loading: show an obvious placeholder instead.
                 Log.Info($"art: drawing '{piece.Name}' failed ({e.GetType().Name}: {e.Message}); using a placeholder");
-                failures.Add(piece.Name);
+                failedToDraw = true;
                 canvas.ResetMatrix();
                 canvas.Clear(new SKColor(0xFF, 0x00, 0xFF));
             }
             canvas.Flush();
         }
-        return SkiaImages.ToTexture(bmp, piece.Name);
+        return (SkiaImages.ToTexture(bmp, piece.Name), failedToDraw);
     }
 }
