@@ -15,7 +15,9 @@ public sealed class CacheStore
     private static readonly byte[] Mark = "CABLKIT\u0001"u8.ToArray();
     private const int HashLength = 32;
 
-    private bool writable = true;
+    // 1 while writes are tried; the art and the sounds are written from different threads, and only
+    // the first failure of an unwritable folder is logged.
+    private int writable = 1;
 
     public CacheStore(string folder)
     {
@@ -25,7 +27,7 @@ public sealed class CacheStore
     public string Folder { get; }
 
     /// <summary>False once a write has failed: later writes of this run are skipped.</summary>
-    public bool Writable => writable;
+    public bool Writable => Volatile.Read(ref writable) == 1;
 
     public string PathOf(string entry) => Path.Combine(Folder, entry + ".cache");
 
@@ -83,7 +85,7 @@ public sealed class CacheStore
     /// <summary>Writes the entry atomically; a failure is logged (once for an unwritable folder) and leaves no file behind.</summary>
     public void Write(string entry, string key, Action<BinaryWriter> write)
     {
-        if (!writable) return;
+        if (!Writable) return;
         string path = PathOf(entry);
         string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
@@ -120,8 +122,8 @@ public sealed class CacheStore
                 Log.Info($"Kit cache: could not replace {path} ({e.Message}); keeping the one there");
                 return;
             }
-            writable = false;
-            Log.Info($"Kit cache: cannot write to {Folder} ({e.Message}); the kit is made in memory for this run");
+            if (Interlocked.Exchange(ref writable, 0) == 1)
+                Log.Info($"Kit cache: cannot write to {Folder} ({e.Message}); the kit is made in memory for this run");
         }
     }
 

@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Cabline.Tests;
+
+/// <summary>
+/// Keeps test runs (and the games they start, which inherit the variable) out of the user's cache
+/// folder: the kit is cached in a folder of the temp folder, one per checkout, unless the runner
+/// already chose one.
+/// </summary>
+internal static class TestCacheFolder
+{
+    private const string Variable = "CABLINE_CACHE_DIR";
+
+    [ModuleInitializer]
+    internal static void Choose()
+    {
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Variable))) return;
+        string checkout = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(AppContext.BaseDirectory)))[..12];
+        Environment.SetEnvironmentVariable(Variable, Path.Combine(Path.GetTempPath(), "cabline-test-cache-" + checkout));
+    }
+}
