@@ -18,9 +18,9 @@ public static class TaskScheduler
     private static readonly Dictionary<Component, List<TimedTask>> byOwner = new(ReferenceEqualityComparer.Instance);
     private static readonly OrderedTasks polled = new();
     private static readonly OrderedTasks endOfFrame = new();
-    private static readonly PriorityQueue<TimedTask, (double At, long Order)> sleeping = new();
+    private static readonly SleepWheel sleeping = new();
     private static readonly List<TimedTask> due = new();
-    private static readonly List<TimedTask> notYet = new();
+    private static long[] orderKeys = Array.Empty<long>();
     private static readonly List<TimedTask> startedInRound = new();
     private static bool inRound;
     private static long nextOrder;
@@ -55,17 +55,8 @@ public static class TaskScheduler
     {
         long frame = FrameClock.FrameCount;
         double now = FrameClock.TimeExact;
-        // Sleepers whose time is up; one that began its wait in this very frame waits for the next.
-        while (sleeping.TryPeek(out var t, out var when) && when.At <= now + TimeEpsilon)
-        {
-            sleeping.Dequeue();
-            if (!t.IsRunning) continue;
-            if (frame > t.WaitSetFrame) due.Add(t);
-            else notYet.Add(t);
-        }
-        foreach (var t in notYet) sleeping.Enqueue(t, (t.ResumeAt, t.Order));
-        notYet.Clear();
-        if (due.Count > 1) due.Sort(OrderedTasks.ByOrder);
+        sleeping.TakeDue(now + TimeEpsilon, frame, due);
+        SortByOrder(due);
 
         var waiting = polled.Take();
         int i = 0, j = 0;
@@ -91,7 +82,7 @@ public static class TaskScheduler
         {
             // A step that threw leaves the rest for the next frame, as they were.
             for (; i < waiting.Count; i++) polled.Add(waiting[i]);
-            for (; j < due.Count; j++) sleeping.Enqueue(due[j], (due[j].ResumeAt, due[j].Order));
+            for (; j < due.Count; j++) sleeping.Add(due[j]);
             due.Clear();
             waiting.Clear();
             EndRound();
@@ -119,6 +110,16 @@ public static class TaskScheduler
             waiting.Clear();
             EndRound();
         }
+    }
+
+    private static void SortByOrder(List<TimedTask> list)
+    {
+        if (list.Count < 2) return;
+        if (orderKeys.Length < list.Count) orderKeys = new long[Math.Max(list.Count, orderKeys.Length * 2)];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var keys = orderKeys.AsSpan(0, items.Length);
+        for (int k = 0; k < items.Length; k++) keys[k] = items[k].Order;
+        keys.Sort(items);
     }
 
     private static void EndRound()
@@ -155,7 +156,7 @@ public static class TaskScheduler
         switch (t.Waiting)
         {
             case null or Wait.FrameWait or Wait.UntilWait: polled.Add(t); break;
-            case Wait.SecondsWait: sleeping.Enqueue(t, (t.ResumeAt, t.Order)); break;
+            case Wait.SecondsWait: sleeping.Add(t); break;
             case Wait.EndOfFrameWait: endOfFrame.Add(t); break;
         }
     }
@@ -181,7 +182,7 @@ public static class TaskScheduler
         endOfFrame.Clear();
         sleeping.Clear();
         due.Clear();
-        notYet.Clear();
+        orderKeys = Array.Empty<long>();
         startedInRound.Clear();
         inRound = false;
         nextOrder = 0;
