@@ -19,15 +19,19 @@ public static class DriveBench
     private const int MeasuredFrames = 1200;
     private const float DistanceUnits = 100_000f;   // 100 km
 
-    public static IReadOnlyList<BenchFigure> Run()
+    public static IReadOnlyList<BenchFigure> Run(BenchOptions options)
     {
+        if (options.Profile) return DriveProfile.Run();
         var figures = new List<BenchFigure>();
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-drive-" + Environment.ProcessId);
         try
         {
-            // A first drive warms the JIT up, so the km-0 figure measures the game, not compilation.
-            Headless(Path.Combine(dir, "warmup"), 20_000f);
-            figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
+            if (!options.WindowOnly)
+            {
+                // A first drive warms the caches up, so the km-0 figure measures the game, not its first steps.
+                Headless(Path.Combine(dir, "warmup"), 20_000f);
+                figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
+            }
             figures.AddRange(Window(Path.Combine(dir, "window")));
         }
         finally
@@ -121,9 +125,17 @@ public static class DriveBench
                     StartDrive();
                     started = true;
                 }
-                else if (started && MainController.instance!.speedCamera > 60 && last != 0) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                else if (started && MainController.instance!.speedCamera > 60 && last != 0)
+                {
+                    if (times.Count == 0) DriveProfile.Sample(true);
+                    times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                }
                 last = now;
-                if (times.Count >= MeasuredFrames) Application.Quit();
+                if (times.Count == MeasuredFrames)
+                {
+                    DriveProfile.Sample(false);
+                    Application.Quit();
+                }
             },
         });
         try
