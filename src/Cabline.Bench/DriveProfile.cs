@@ -17,7 +17,7 @@ public static partial class DriveProfile
 
     public const string Recipe =
         "DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0 perf record -F 999 -g -o drive.perf -- dotnet out/bench/Cabline.Bench.dll drive --window-only; "
-        + "perf report -i drive.perf --no-children --sort symbol -g none --stdio";
+        + "perf report -i drive.perf --no-children --sort dso,symbol -g none --stdio";
 
     public static IReadOnlyList<BenchFigure> Run()
     {
@@ -41,7 +41,7 @@ public static partial class DriveProfile
                 Console.Error.WriteLine("drive --profile: cannot make the control pipe for perf");
                 return Array.Empty<BenchFigure>();
             }
-            var record = new ProcessStartInfo("perf") { UseShellExecute = false, RedirectStandardError = true };
+            var record = new ProcessStartInfo("perf") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "record", "-F", "999", "-g", "-D", "-1", "--control", "fifo:" + control, "-o", data, "--",
                          "dotnet", typeof(DriveProfile).Assembly.Location, "drive", "--window-only" })
                 record.ArgumentList.Add(a);
@@ -50,6 +50,8 @@ public static partial class DriveProfile
             record.Environment[ControlVariable] = control;
             using (var p = Process.Start(record)!)
             {
+                p.OutputDataReceived += (_, _) => { };   // the child's own table of the window frame
+                p.BeginOutputReadLine();
                 string errors = p.StandardError.ReadToEnd();
                 p.WaitForExit();
                 if (p.ExitCode != 0)
@@ -58,7 +60,7 @@ public static partial class DriveProfile
                     return Array.Empty<BenchFigure>();
                 }
             }
-            var (exit, report) = RunTool("perf", "report", "-i", data, "--no-children", "--sort", "symbol", "-g", "none", "--stdio");
+            var (exit, report) = RunTool("perf", "report", "-i", data, "--no-children", "--sort", "dso,symbol", "-g", "none", "--stdio");
             if (exit != 0) return Array.Empty<BenchFigure>();
             return TopMethods(report, 5)
                 .Select((m, i) => new BenchFigure($"profile_top{i + 1}", m.Share, "%", m.Name))
@@ -70,22 +72,29 @@ public static partial class DriveProfile
         }
     }
 
-    /// <summary>The first <paramref name="count"/> rows of a `perf report --stdio --sort symbol` listing.</summary>
+    /// <summary>
+    /// The <paramref name="count"/> largest rows of a `perf report --stdio --sort dso,symbol` listing.
+    /// Code without a name is summed per library; in the process itself that is the code the GL
+    /// driver generates while running (llvmpipe's shaders and rasteriser), which perf cannot name.
+    /// </summary>
     internal static IReadOnlyList<(double Share, string Name)> TopMethods(string report, int count)
     {
-        var rows = new List<(double, string)>();
+        var shares = new Dictionary<string, double>(StringComparer.Ordinal);
         foreach (var line in report.Split('\n'))
         {
             var m = ReportRow().Match(line);
             if (!m.Success) continue;
-            string name = m.Groups[2].Value.Replace("[Optimized]", "", StringComparison.Ordinal).Trim();
-            rows.Add((double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), name));
-            if (rows.Count == count) break;
+            string dso = m.Groups[2].Value.Trim(), symbol = m.Groups[3].Value.Replace("[Optimized]", "", StringComparison.Ordinal).Trim();
+            string name = !symbol.StartsWith("0x", StringComparison.Ordinal) ? symbol
+                : dso.StartsWith("[JIT]", StringComparison.Ordinal) ? "code generated at run time, unnamed (the GL driver's shaders and rasteriser)"
+                : $"{dso}, unnamed code";
+            shares[name] = shares.GetValueOrDefault(name) + double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         }
-        return rows;
+        return shares.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal)
+            .Take(count).Select(p => (Math.Round(p.Value, 2), p.Key)).ToList();
     }
 
-    [GeneratedRegex(@"^\s*([0-9.]+)%\s+\[[.k]\]\s+(.+?)(?:\s+-\s+-)?\s*$")]
+    [GeneratedRegex(@"^\s*([0-9.]+)%\s+(.+?)\s+\[[.k]\]\s+(.+?)(?:\s+-\s+-)?\s*$")]
     private static partial Regex ReportRow();
 
     /// <summary>Tells a perf that started the benchmark with sampling off to sample from now on (true) or to stop.</summary>

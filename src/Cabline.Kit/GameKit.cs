@@ -26,27 +26,30 @@ public static class GameKit
 
     /// <summary>
     /// The same with the given cache: what it holds is read, the rest is made and kept. The sounds are
-    /// read or synthesised on a worker while the art is read or drawn.
+    /// read or synthesised on a worker while the art is read or drawn (on all cores). Whether the kit
+    /// comes from the cache or is made, loading takes the same frames (the loading screen's first,
+    /// then one that does the work), so a recorded session replays to the frame on any machine.
     /// </summary>
     public static IEnumerable<float> Generate(KitCache cache)
     {
-        Task<SoundKit>? soundWork = sounds == null ? Task.Run(() => SoundsFrom(cache)) : null;
-        if (art == null)
+        if (art == null || sounds == null)
         {
-            var cached = cache.ReadArt();
-            if (cached != null) art = cached;
-            else
-            {
-                var a = new ArtKit();
-                foreach (var p in a.Generate()) yield return 0.8f * p;
-                if (a.Failures.Count > 0) Log.Info($"Art kit: {a.Failures.Count} picture(s) fell back to placeholders: {string.Join(", ", a.Failures)}");
-                cache.WriteArt(a);
-                art = a;
-            }
+            yield return 0f;
+            Task<SoundKit>? soundWork = sounds == null ? Task.Run(() => SoundsFrom(cache)) : null;
+            art ??= ArtFrom(cache);
+            if (soundWork != null) sounds = soundWork.GetAwaiter().GetResult();
         }
-        // Waited for in one step, so the number of loading frames does not depend on the machine.
-        if (soundWork != null) sounds = soundWork.GetAwaiter().GetResult();
         yield return 1f;
+    }
+
+    private static ArtKit ArtFrom(KitCache cache)
+    {
+        if (cache.ReadArt() is { } cached) return cached;
+        var made = new ArtKit();
+        foreach (var _ in made.Generate()) { }
+        if (made.Failures.Count > 0) Log.Info($"Art kit: {made.Failures.Count} picture(s) fell back to placeholders: {string.Join(", ", made.Failures)}");
+        cache.WriteArt(made);
+        return made;
     }
 
     private static SoundKit SoundsFrom(KitCache cache)

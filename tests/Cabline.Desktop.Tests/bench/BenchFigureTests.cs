@@ -32,22 +32,27 @@ public sealed class BenchFigureTests
         Assert.Equal(expected, SteadyState.Spread(runs), 6);
 
     [Fact]
-    public void The_profile_names_the_first_rows_of_a_perf_listing_with_their_share()
+    public void The_profile_names_the_largest_rows_and_sums_unnamed_code_per_library()
     {
         const string listing = """
             # Samples: 4K of event 'cpu-clock:ppp'
             #
-                24.51%  [.] instance void [Cabline.Platform] Cabline.Platform.SceneObject::MarkWorldDirty()[Optimized]   -      -
-                13.15%  [.] llvmpipe_rasterize_tri
-                 9.63%  [k] clear_page_erms
-                 2.00%  [.] 0x00000000005e4172
-                 1.00%  [.] memcpy
-                 0.50%  [.] left out
+                20.00%  [JIT] tid 26111             [.] 0x00007efff8502a6e
+                 9.00%  [JIT] tid 26111             [.] instance void [Cabline.Platform] Cabline.Platform.SceneObject::MarkWorldDirty()[Optimized]   -      -
+                 8.00%  [JIT] tid 26111             [.] 0x00007efff8512a5b
+                 5.00%  swrast_dri.so               [.] 0x000000000061f9a2
+                 4.00%  swrast_dri.so               [.] 0x00000000006d2cb6
+                 3.50%  [kernel.kallsyms]           [k] clear_page_erms
+                 1.00%  libc.so.6                   [.] memcpy
             """;
         var top = DriveProfile.TopMethods(listing, 5);
-        Assert.Equal(5, top.Count);
-        Assert.Equal((24.51, "instance void [Cabline.Platform] Cabline.Platform.SceneObject::MarkWorldDirty()"), top[0]);
-        Assert.Equal(new[] { 13.15, 9.63, 2.00, 1.00 }, top.Skip(1).Select(t => t.Share));
-        Assert.Equal("llvmpipe_rasterize_tri", top[1].Name);
+        Assert.Equal(new[]
+        {
+            (28.0, "code generated at run time, unnamed (the GL driver's shaders and rasteriser)"),
+            (9.0, "instance void [Cabline.Platform] Cabline.Platform.SceneObject::MarkWorldDirty()"),
+            (9.0, "swrast_dri.so, unnamed code"),
+            (3.5, "clear_page_erms"),
+            (1.0, "memcpy"),
+        }, top);
     }
 }

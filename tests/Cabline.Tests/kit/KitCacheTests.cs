@@ -144,6 +144,27 @@ public sealed class KitCacheTests : IDisposable
     }
 
     [Fact]
+    public void Loading_takes_the_same_frames_whether_the_kit_is_made_or_read_from_the_cache()
+    {
+        // A recorded session replays to the frame only if the loading frames do not depend on the cache.
+        var cache = Cache();
+        GameKit.Reset();
+        try
+        {
+            int whenMade = GameKit.Generate(cache).Count();
+            GameKit.Reset();
+            int whenRead = GameKit.Generate(cache).Count();
+
+            Assert.True(File.Exists(cache.Store.PathOf("art")));
+            Assert.Equal(whenMade, whenRead);
+        }
+        finally
+        {
+            GameKit.Reset();
+        }
+    }
+
+    [Fact]
     public void A_cache_folder_that_cannot_be_written_still_gives_the_kit_and_says_so_once()
     {
         // A file where the folder should be: no user, root included, can make the folder.
