@@ -16,7 +16,7 @@ public static class EngineBench
         foreach (int n in new[] { 1_000, 10_000, 100_000 })
         {
             perFrame[n] = FrameCost(n);
-            figures.Add(new BenchFigure($"frame_{n}_objects", perFrame[n], "µs", $"median of 5 rounds {SteadyState.Note}"));
+            figures.Add(new BenchFigure($"frame_{n}_objects", perFrame[n], "µs", $"median of 5 rounds of {ThreadClock.Note} {SteadyState.Note}"));
         }
         figures.Add(new BenchFigure("scaling_10k_to_100k", perFrame[100_000] / perFrame[10_000], "x", "frame at 100k objects / at 10k; target at most 12"));
         figures.Add(new BenchFigure("store_write", StoreWriteCost(), "µs", "committed integer write, median of 5 rounds"));
@@ -61,9 +61,9 @@ public static class EngineBench
         int frames = n >= 100_000 ? 30 : 300;
         double cost = SteadyState.Median(() =>
         {
-            var sw = Stopwatch.StartNew();
+            double from = ThreadClock.NowMicroseconds();
             for (int i = 0; i < frames; i++) Engine.RunFrame();
-            return sw.Elapsed.TotalMicroseconds / frames;
+            return (ThreadClock.NowMicroseconds() - from) / frames;
         });
         return cost;
     }
