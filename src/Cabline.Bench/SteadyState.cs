@@ -2,16 +2,18 @@ namespace Cabline.Bench;
 
 /// <summary>
 /// Measures a figure only once it has settled: batches are run until two in a row agree within
-/// <see cref="Agreement"/>, then the median of the next few is the figure. The bench process runs
-/// with tiered compilation off, so what settles here is the caches and the collector, not the JIT.
+/// <see cref="Agreement"/>, then the fastest of the next few is the figure (on a shared machine other
+/// processes only ever add time to a batch, so the fastest is the one they disturbed least). The
+/// bench process runs with tiered compilation off, so what settles here is the caches and the
+/// collector, not the JIT.
 /// </summary>
 public static class SteadyState
 {
     public const double Agreement = 0.05;
-    public const string Note = "after a warm-up until two batches agree within 5 %; JIT tiers off";
+    public const string Note = "the fastest batch after a warm-up until two batches agree within 5 %; JIT tiers off";
 
-    /// <summary>The median of <paramref name="rounds"/> batches after the warm-up (at most <paramref name="maxWarmup"/> batches).</summary>
-    public static double Median(Func<double> batch, int rounds = 5, int maxWarmup = 12)
+    /// <summary>The fastest of <paramref name="rounds"/> batches after the warm-up (at most <paramref name="maxWarmup"/> batches).</summary>
+    public static double Fastest(Func<double> batch, int rounds = 5, int maxWarmup = 12)
     {
         double previous = batch();
         for (int i = 1; i < maxWarmup; i++)
@@ -22,7 +24,7 @@ public static class SteadyState
         }
         var measured = new List<double>(rounds);
         for (int r = 0; r < rounds; r++) measured.Add(batch());
-        return EngineBench.Median(measured);
+        return measured.Min();
     }
 
     public static bool Agree(double a, double b) => Math.Abs(a - b) <= Agreement * Math.Max(Math.Abs(a), Math.Abs(b));

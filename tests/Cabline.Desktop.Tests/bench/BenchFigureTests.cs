@@ -8,10 +8,10 @@ public sealed class BenchFigureTests
     [Fact]
     public void A_figure_is_taken_only_after_two_batches_in_a_row_agree()
     {
-        // A warm-up that falls 100, 60, 40, then settles at 20: the figure is the settled value.
-        var batches = new Queue<double>([100, 60, 40, 20.5, 20, 20, 21, 20, 19, 20, 99]);
-        double figure = SteadyState.Median(batches.Dequeue, rounds: 5);
-        Assert.Equal(20, figure);
+        // A warm-up that falls 100, 60, 40, then settles near 20: the figure is the fastest settled batch.
+        var batches = new Queue<double>([100, 60, 40, 20.5, 20, 20, 21, 20, 19, 22, 5]);
+        double figure = SteadyState.Fastest(batches.Dequeue, rounds: 5);
+        Assert.Equal(19, figure);
         Assert.Single(batches);   // 20.5 and 20 agreed; the five after them were measured
     }
 
@@ -19,9 +19,9 @@ public sealed class BenchFigureTests
     public void A_warm_up_that_never_settles_stops_after_its_limit()
     {
         int calls = 0;
-        double figure = SteadyState.Median(() => ++calls * 10.0, rounds: 3, maxWarmup: 4);
+        double figure = SteadyState.Fastest(() => ++calls * 10.0, rounds: 3, maxWarmup: 4);
         Assert.Equal(7, calls);
-        Assert.Equal(60, figure);
+        Assert.Equal(50, figure);
     }
 
     [Theory]
