@@ -17,7 +17,15 @@ internal static class TestCacheFolder
     internal static void Choose()
     {
         if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Variable))) return;
-        string checkout = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(AppContext.BaseDirectory)))[..12];
+        string checkout = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(CheckoutRoot())))[..12];
         Environment.SetEnvironmentVariable(Variable, Path.Combine(Path.GetTempPath(), "cabline-test-cache-" + checkout));
+    }
+
+    /// <summary>The folder holding the launcher script, so both test projects of a checkout share one cache.</summary>
+    private static string CheckoutRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "cabline"))) dir = dir.Parent;
+        return dir?.FullName ?? AppContext.BaseDirectory;
     }
 }
