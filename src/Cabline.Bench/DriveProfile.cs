@@ -33,6 +33,7 @@ public static partial class DriveProfile
         }
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-profile-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
+        var mapsBefore = PerfMaps();
         try
         {
             string control = Path.Combine(dir, "control"), data = Path.Combine(dir, "drive.perf");
@@ -69,8 +70,14 @@ public static partial class DriveProfile
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+            // The child's method map, written where perf looks for it, is of no use once the report is made.
+            foreach (var map in PerfMaps().Except(mapsBefore))
+                try { File.Delete(map); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    private static HashSet<string> PerfMaps() =>
+        Directory.Exists("/tmp") ? Directory.GetFiles("/tmp", "perf-*.map").ToHashSet(StringComparer.Ordinal) : new HashSet<string>();
 
     /// <summary>
     /// The <paramref name="count"/> largest rows of a `perf report --stdio --sort dso,symbol` listing.
