@@ -35,9 +35,12 @@ public static class GameKit
         if (art == null || sounds == null)
         {
             yield return 0f;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             Task<SoundKit>? soundWork = sounds == null ? Task.Run(() => SoundsFrom(cache)) : null;
             art ??= ArtFrom(cache);
+            double artMs = clock.Elapsed.TotalMilliseconds;
             if (soundWork != null) sounds = soundWork.GetAwaiter().GetResult();
+            if (Log.Verbose) Log.Info($"Kit: pictures ready after {artMs:0} ms, sounds after {clock.Elapsed.TotalMilliseconds:0} ms (cache {cache.Store.Folder})");
         }
         yield return 1f;
     }
