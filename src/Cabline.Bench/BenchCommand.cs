@@ -13,6 +13,12 @@ public sealed class BenchOptions
     public double? Hours;
     public int? Kills;
 
+    /// <summary>drive --profile: the window drive under a sampling profiler, its top methods.</summary>
+    public bool Profile;
+
+    /// <summary>drive --window-only: only the window drive (what --profile samples).</summary>
+    public bool WindowOnly;
+
     /// <summary>Set by a bench whose run broke an invariant: the command exits 1.</summary>
     public bool Failed;
 }
@@ -27,7 +33,7 @@ public static class BenchCommand
     {
         ["engine"] = _ => EngineBench.Run(),
         ["render"] = _ => RenderBench.Run(),
-        ["drive"] = _ => DriveBench.Run(),
+        ["drive"] = DriveBench.Run,
         ["monkey"] = MonkeyBench.Run,
         ["crash"] = CrashBench.Run,
         ["soak"] = SoakBench.Run,
@@ -46,6 +52,8 @@ public static class BenchCommand
         {
             string a = args[i];
             if (a == "--json") continue;
+            if (a == "--profile") { options.Profile = true; continue; }
+            if (a == "--window-only") { options.WindowOnly = true; continue; }
             if (a is "--seed" or "--frames" or "--hours" or "--kills")
             {
                 if (i + 1 >= args.Length || !double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) || v < 0)

@@ -20,15 +20,19 @@ public static class DriveBench
     private const int MeasuredFrames = 1200;
     private const float DistanceUnits = 100_000f;   // 100 km
 
-    public static IReadOnlyList<BenchFigure> Run()
+    public static IReadOnlyList<BenchFigure> Run(BenchOptions options)
     {
+        if (options.Profile) return DriveProfile.Run();
         var figures = new List<BenchFigure>();
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-drive-" + Environment.ProcessId);
         try
         {
-            // A first drive warms the JIT up, so the km-0 figure measures the game, not compilation.
-            Headless(Path.Combine(dir, "warmup"), 20_000f);
-            figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
+            if (!options.WindowOnly)
+            {
+                // A first drive warms the caches up, so the km-0 figure measures the game, not its first steps.
+                Headless(Path.Combine(dir, "warmup"), 20_000f);
+                figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
+            }
             figures.AddRange(Window(Path.Combine(dir, "window")));
         }
         finally
@@ -64,7 +68,7 @@ public static class DriveBench
 
         return new[]
         {
-            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"median of {MeasuredFrames / 100} blocks of 100 frames at 100+ km/h"),
+            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"{MeasuredFrames / 100} blocks of 100 frames at 100+ km/h ({ThreadClock.Note}), {SteadyState.Note}"),
             new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
             new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
             new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
@@ -84,17 +88,12 @@ public static class DriveBench
         return main;
     }
 
-    private static double FrameCost(int frames)
+    private static double FrameCost(int frames) => SteadyState.Fastest(() =>
     {
-        var blocks = new List<double>();
-        for (int b = 0; b < frames / 100; b++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < 100; i++) Engine.RunFrame();
-            blocks.Add(sw.Elapsed.TotalMicroseconds / 100);
-        }
-        return EngineBench.Median(blocks);
-    }
+        double from = ThreadClock.NowMicroseconds();
+        for (int i = 0; i < 100; i++) Engine.RunFrame();
+        return (ThreadClock.NowMicroseconds() - from) / 100;
+    }, rounds: frames / 100);
 
     private static IReadOnlyList<BenchFigure> Window(string data)
     {
@@ -108,7 +107,7 @@ public static class DriveBench
         RenderBench.ForgetDisposedContexts();
         Startup.Boot(new LaunchOptions { DataDir = data, Seed = 1 });
         var stats = new WindowFrameStats(60 * 60 * 10, MeasuredFrames);
-        bool started = false;
+        bool started = false, profiling = false;
         int width = 0;
         GameWindowHost? host = null;
         host = new GameWindowHost(new HostOptions
@@ -130,7 +129,17 @@ public static class DriveBench
                     stats.DriveStarted();
                     started = true;
                 }
-                if (stats.Full) Application.Quit();
+                // The profile samples the measured frames only: from the first driving frame to the last.
+                if (stats.DrivingFrames == 1 && !profiling)
+                {
+                    DriveProfile.Sample(true);
+                    profiling = true;
+                }
+                if (stats.Full)
+                {
+                    DriveProfile.Sample(false);
+                    Application.Quit();
+                }
             },
         });
         try

@@ -12,12 +12,13 @@ public static class EngineBench
     public static IReadOnlyList<BenchFigure> Run()
     {
         var figures = new List<BenchFigure>();
-        FrameCost(1_000);   // warms the JIT up so the first figure is not a compile time
+        var perFrame = new Dictionary<int, double>();
         foreach (int n in new[] { 1_000, 10_000, 100_000 })
         {
-            double us = FrameCost(n);
-            figures.Add(new BenchFigure($"frame_{n}_objects", us, "µs", "median of 5 rounds"));
+            perFrame[n] = FrameCost(n);
+            figures.Add(new BenchFigure($"frame_{n}_objects", perFrame[n], "µs", $"5 rounds of {ThreadClock.Note}, {SteadyState.Note}"));
         }
+        figures.Add(new BenchFigure("scaling_10k_to_100k", perFrame[100_000] / perFrame[10_000], "x", "frame at 100k objects / at 10k; target at most 12"));
         figures.Add(new BenchFigure("store_write", StoreWriteCost(), "µs", "committed integer write, median of 5 rounds"));
         Engine.Reset();
         return figures;
@@ -56,16 +57,15 @@ public static class EngineBench
             var d = o.AddComponent<Drifter>();
             d.StartTask(d.Blink());
         }
-        int frames = n >= 100_000 ? 30 : 200;
-        for (int i = 0; i < 60; i++) Engine.RunFrame();
-        var rounds = new List<double>();
-        for (int r = 0; r < 5; r++)
+        // A batch is a whole number of the tasks' 15-frame cycles, so each holds the same work.
+        int frames = n >= 100_000 ? 30 : 300;
+        double cost = SteadyState.Fastest(() =>
         {
-            var sw = Stopwatch.StartNew();
+            double from = ThreadClock.NowMicroseconds();
             for (int i = 0; i < frames; i++) Engine.RunFrame();
-            rounds.Add(sw.Elapsed.TotalMicroseconds / frames);
-        }
-        return Median(rounds);
+            return (ThreadClock.NowMicroseconds() - from) / frames;
+        });
+        return cost;
     }
 
     internal static double StoreWriteCost()

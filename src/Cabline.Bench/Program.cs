@@ -14,4 +14,6 @@ if (Environment.GetEnvironmentVariable(RenderCheckScene.SceneVariable) == Render
     return WindowRun.Run(options, RenderCheckScene.LoadInstead);
 }
 
+if (Environment.GetEnvironmentVariable(BareFirstFrame.Variable) == "1") return BareFirstFrame.RunAndPrint();
+
 return BenchCommand.Run(args, Console.Out, Console.Error);

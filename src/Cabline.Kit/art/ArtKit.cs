@@ -11,6 +11,9 @@ public sealed class ArtKit
 {
     private const int PageSize = 4096;
 
+    /// <summary>How many steps of the loading bar the drawing takes, whatever the number of cores.</summary>
+    private const int Batches = 10;
+
     /// <summary>
     /// Pictures the line lays end to end, with how many copies make one stretch of the line: the
     /// copies are packed too (named "rail_x5"), so the line is drawn from the atlas like everything else.
@@ -41,48 +44,81 @@ public sealed class ArtKit
         return kit;
     }
 
-    /// <summary>Draws all pictures a few at a time, yielding progress 0 … 1; the atlas is ready when 1 is yielded.</summary>
+    /// <summary>
+    /// Draws all pictures, several at once on the worker threads, in a fixed number of batches and
+    /// yielding progress 0 … 1 after each; the atlas is ready when 1 is yielded.
+    /// </summary>
     public IEnumerable<float> Generate()
     {
         sprites.Clear();
         failures.Clear();
         pages = Array.Empty<Texture>();
         var pieces = ArtCatalog.All();
-        long totalPixels = pieces.Sum(p => (long)p.Width * p.Height);
-        long donePixels = 0, stepPixels = 0;
-        var packer = new AtlasPacker(PageSize);
-        var worldNames = new HashSet<string>(StringComparer.Ordinal);
-
+        var drawn = new Texture[pieces.Count];
+        var failed = new bool[pieces.Count];
         yield return 0f;
-        using (var ctx = new ArtContext())
+        for (int batch = 0; batch < Batches; batch++)
         {
-            foreach (var piece in pieces)
+            int from = pieces.Count * batch / Batches, to = pieces.Count * (batch + 1) / Batches;
+            // Each worker has its own context: it holds the picture being drawn and its random numbers.
+            Parallel.For(from, to, () => new ArtContext(), (i, _, ctx) =>
             {
-                var image = Render(piece, ctx);
-                int sheet = piece.DrawInUnits ? WorldSheet : ScreenSheet;
-                if (piece.DrawInUnits) worldNames.Add(piece.Name);
-                packer.Add(piece.Name, image, piece.PixelsPerUnit, piece.Pivot, sheet);
-                if (LaidCopies.TryGetValue(piece.Name, out int copies))
-                    packer.Add($"{piece.Name}_x{copies}", Laid(image, copies), piece.PixelsPerUnit, null, sheet);
-                long px = (long)piece.Width * piece.Height;
-                donePixels += px;
-                stepPixels += px;
-                // A step is about a megapixel of drawing, a few pictures or one big one.
-                if (stepPixels >= 1_000_000)
-                {
-                    stepPixels = 0;
-                    yield return 0.95f * donePixels / totalPixels;
-                }
-            }
+                (drawn[i], failed[i]) = Render(pieces[i], ctx);
+                return ctx;
+            }, ctx => ctx.Dispose());
+            yield return 0.95f * (batch + 1) / Batches;
+        }
+        var packer = new AtlasPacker(PageSize);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            int sheet = piece.DrawInUnits ? WorldSheet : ScreenSheet;
+            packer.Add(piece.Name, drawn[i], piece.PixelsPerUnit, piece.Pivot, sheet);
+            if (LaidCopies.TryGetValue(piece.Name, out int copies))
+                packer.Add($"{piece.Name}_x{copies}", Laid(drawn[i], copies), piece.PixelsPerUnit, null, sheet);
+            if (failed[i]) failures.Add(piece.Name);
         }
         var atlas = packer.Pack("art");
         pages = atlas.Pages;
-        // A window uploads the pages while the loading screen is still up: the world's first (with
-        // mipmaps), as the start screen draws the interface's pages the moment it shows, the world only later.
-        var worldPages = atlas.Sprites.Values.Where(s => worldNames.Contains(s.Name)).Select(s => s.Texture).ToHashSet();
-        foreach (var page in pages.OrderByDescending(worldPages.Contains)) TextureWarmup.Request(page, world: worldPages.Contains(page));
         foreach (var (name, sprite) in atlas.Sprites) sprites[name] = sprite;
+        RequestUploads();
         yield return 1f;
+    }
+
+    /// <summary>
+    /// A window uploads the pages while the loading screen is still up: the world's first (with
+    /// mipmaps), as the start screen draws the interface's pages the moment it shows, the world only later.
+    /// </summary>
+    private void RequestUploads()
+    {
+        var worldNames = ArtCatalog.All().Where(p => p.DrawInUnits).Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+        var worldPages = sprites.Values.Where(s => worldNames.Contains(s.Name) || worldNames.Contains(BaseName(s.Name))).Select(s => s.Texture).ToHashSet();
+        foreach (var page in pages.OrderByDescending(worldPages.Contains)) TextureWarmup.Request(page, world: worldPages.Contains(page));
+    }
+
+    // "rail_x5" is a copy of "rail".
+    private static string BaseName(string name)
+    {
+        int cut = name.LastIndexOf("_x", StringComparison.Ordinal);
+        return cut > 0 ? name[..cut] : name;
+    }
+
+    /// <summary>The image repeated down its height <paramref name="copies"/> times.</summary>
+    private static Texture Laid(Texture tile, int copies)
+    {
+        var laid = new Texture(tile.Width, tile.Height * copies, $"{tile.Name}_x{copies}");
+        for (int i = 0; i < copies; i++) tile.Pixels.CopyTo(laid.PixelsForWrite.Slice(i * tile.Width * tile.Height));
+        laid.Apply();
+        return laid;
+    }
+
+    /// <summary>A kit of pages packed earlier (kept in the cache) and the sprites that lie in them.</summary>
+    internal static ArtKit FromPacked(IReadOnlyList<Texture> pages, IEnumerable<Sprite> sprites)
+    {
+        var kit = new ArtKit { pages = pages };
+        foreach (var sprite in sprites) kit.sprites[sprite.Name] = sprite;
+        kit.RequestUploads();
+        return kit;
     }
 
     public Sprite Get(string name) =>
@@ -112,17 +148,9 @@ public sealed class ArtKit
         }
     }
 
-    /// <summary>The image repeated down its height <paramref name="copies"/> times.</summary>
-    private static Texture Laid(Texture tile, int copies)
+    private static (Texture Picture, bool Failed) Render(ArtPiece piece, ArtContext ctx)
     {
-        var laid = new Texture(tile.Width, tile.Height * copies, $"{tile.Name}_x{copies}");
-        for (int i = 0; i < copies; i++) tile.Pixels.CopyTo(laid.PixelsForWrite.Slice(i * tile.Width * tile.Height));
-        laid.Apply();
-        return laid;
-    }
-
-    private Texture Render(ArtPiece piece, ArtContext ctx)
-    {
+        bool failedToDraw = false;
         var info = new SKImageInfo(piece.Width, piece.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bmp = new SKBitmap(info);
         using (var canvas = new SKCanvas(bmp))
@@ -138,12 +166,12 @@ public sealed class ArtKit
             {
                 // A broken painter must not stop the game from loading: show an obvious placeholder instead.
                 Log.Info($"art: drawing '{piece.Name}' failed ({e.GetType().Name}: {e.Message}); using a placeholder");
-                failures.Add(piece.Name);
+                failedToDraw = true;
                 canvas.ResetMatrix();
                 canvas.Clear(new SKColor(0xFF, 0x00, 0xFF));
             }
             canvas.Flush();
         }
-        return SkiaImages.ToTexture(bmp, piece.Name);
+        return (SkiaImages.ToTexture(bmp, piece.Name), failedToDraw);
     }
 }

@@ -56,6 +56,21 @@ public sealed class SoundKit
         this.seed = seed;
     }
 
+    /// <summary>The kit seed every clip's noise is drawn from.</summary>
+    public int Seed => seed;
+
+    /// <summary>A kit of clips made earlier (kept in the cache), in <see cref="Names"/> order.</summary>
+    internal static SoundKit FromClips(int seed, IReadOnlyList<SoundClip> made)
+    {
+        if (made.Count != recipes.Length) throw new ArgumentException($"{made.Count} clips for a kit of {recipes.Length}", nameof(made));
+        var kit = new SoundKit(seed);
+        for (int i = 0; i < recipes.Length; i++) kit.clips[i] = made[i];
+        return kit;
+    }
+
+    /// <summary>Synthesises every missing clip at once on the worker threads (each clip has its own generator, so the result is the same).</summary>
+    public void MakeAll() => Parallel.For(0, clips.Length, i => Make(i));
+
     /// <summary>Synthesises the clips one per step, yielding the share done (0..1) after each; the last yield is 1.</summary>
     public IEnumerable<float> Generate()
     {

@@ -230,7 +230,9 @@ public sealed class SceneObject
 
     private void MarkWorldDirty()
     {
-        if (worldDirty && children.Count == 0) return;
+        // A dirty object's descendants are dirty too (an object is only made clean through its
+        // parent's matrix, which cleans the parent first), so there is nothing more to mark.
+        if (worldDirty) return;
         worldDirty = true;
         foreach (var c in children) c.MarkWorldDirty();
     }

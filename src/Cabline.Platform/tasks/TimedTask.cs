@@ -15,6 +15,9 @@ public sealed class TimedTask
     internal long WaitSetFrame;
     internal double ResumeAt;
 
+    /// <summary>Its place in start order: tasks ready in the same round resume in this order.</summary>
+    internal long Order;
+
     public bool IsRunning { get; internal set; } = true;
 
     /// <summary>Ends the task; it takes no further step (also when called from inside its own step).</summary>

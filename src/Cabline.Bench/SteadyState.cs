@@ -1,0 +1,39 @@
+namespace Cabline.Bench;
+
+/// <summary>
+/// Measures a figure only once it has settled: batches are run until two in a row agree within
+/// <see cref="Agreement"/>, then the fastest of the next few is the figure (on a shared machine other
+/// processes only ever add time to a batch, so the fastest is the one they disturbed least). The
+/// bench process runs with tiered compilation off, so what settles here is the caches and the
+/// collector, not the JIT.
+/// </summary>
+public static class SteadyState
+{
+    public const double Agreement = 0.05;
+    public const string Note = "the fastest batch after a warm-up until two batches agree within 5 %; JIT tiers off";
+
+    /// <summary>The fastest of <paramref name="rounds"/> batches after the warm-up (at most <paramref name="maxWarmup"/> batches).</summary>
+    public static double Fastest(Func<double> batch, int rounds = 5, int maxWarmup = 12)
+    {
+        double previous = batch();
+        for (int i = 1; i < maxWarmup; i++)
+        {
+            double next = batch();
+            if (Agree(previous, next)) break;
+            previous = next;
+        }
+        var measured = new List<double>(rounds);
+        for (int r = 0; r < rounds; r++) measured.Add(batch());
+        return measured.Min();
+    }
+
+    public static bool Agree(double a, double b) => Math.Abs(a - b) <= Agreement * Math.Max(Math.Abs(a), Math.Abs(b));
+
+    /// <summary>(max − min) / median of a figure's runs: how far they are apart.</summary>
+    public static double Spread(IReadOnlyList<double> runs)
+    {
+        if (runs.Count < 2) return 0;
+        double median = EngineBench.Median(runs.ToList());
+        return median == 0 ? 0 : (runs.Max() - runs.Min()) / Math.Abs(median);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Security.Cryptography;
+using Cabline.Platform;
+
+namespace Cabline.Kit.Cache;
+
+/// <summary>
+/// A folder of cache entries, each one file: a header (format mark, the key of what made it, the
+/// content's length and SHA-256) and the content. An entry is only believed when all of that checks
+/// out; it is written to a temporary file and renamed into place, so a reader (or a second copy of
+/// the game starting at the same moment) sees the old entry or the new one, never half of one.
+/// A folder that cannot be written is noted once and the game runs on without it.
+/// </summary>
+public sealed class CacheStore
+{
+    private static readonly byte[] Mark = "CABLKIT\u0001"u8.ToArray();
+    private const int HashLength = 32;
+
+    // 1 while writes are tried; the art and the sounds are written from different threads, and only
+    // the first failure of an unwritable folder is logged.
+    private int writable = 1;
+
+    public CacheStore(string folder)
+    {
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>False once a write has failed: later writes of this run are skipped.</summary>
+    public bool Writable => Volatile.Read(ref writable) == 1;
+
+    public string PathOf(string entry) => Path.Combine(Folder, entry + ".cache");
+
+    /// <summary>
+    /// The entry's content parsed by <paramref name="parse"/>, or null when it is missing, was made
+    /// under another key (stale) or fails its checks (damaged); the last two are logged.
+    /// </summary>
+    public T? Read<T>(string entry, string key, Func<BinaryReader, T> parse) where T : class
+    {
+        string path = PathOf(entry);
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Kit cache: cannot read {path} ({e.Message}); making the {entry} again");
+            return null;
+        }
+        using (file)
+        {
+            try
+            {
+                using var header = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
+                if (!header.ReadBytes(Mark.Length).AsSpan().SequenceEqual(Mark)) return Damaged<T>(path, entry, "no cache mark");
+                string madeWith = header.ReadString();
+                if (madeWith != key)
+                {
+                    Log.Info($"Kit cache: {path} is stale (made by another build or setup of the kit); making the {entry} again");
+                    return null;
+                }
+                long length = header.ReadInt64();
+                byte[] expected = header.ReadBytes(HashLength);
+                if (length < 0 || file.Length - file.Position != length)
+                    return Damaged<T>(path, entry, $"its content is {file.Length - file.Position} bytes, the header says {length}");
+                using var content = new HashingStream(file, length);
+                using var reader = new BinaryReader(content, System.Text.Encoding.UTF8, leaveOpen: true);
+                T value = parse(reader);
+                if (content.Consumed != length) return Damaged<T>(path, entry, $"{length - content.Consumed} bytes left over");
+                if (!content.Hash().AsSpan().SequenceEqual(expected)) return Damaged<T>(path, entry, "its content does not match its hash");
+                return value;
+            }
+            catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or ArgumentException or OverflowException or FormatException)
+            {
+                return Damaged<T>(path, entry, e.Message);
+            }
+        }
+    }
+
+    /// <summary>Writes the entry atomically; a failure is logged (once for an unwritable folder) and leaves no file behind.</summary>
+    public void Write(string entry, string key, Action<BinaryWriter> write)
+    {
+        if (!Writable) return;
+        string path = PathOf(entry);
+        string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1 << 16))
+            {
+                using var header = new BinaryWriter(file, System.Text.Encoding.UTF8, leaveOpen: true);
+                header.Write(Mark);
+                header.Write(key);
+                long lengthAt = file.Position;
+                header.Write(0L);
+                header.Write(new byte[HashLength]);
+                header.Flush();
+                long contentAt = file.Position;
+                using var content = new HashingStream(file, long.MaxValue);
+                using (var writer = new BinaryWriter(content, System.Text.Encoding.UTF8, leaveOpen: true)) write(writer);
+                long length = file.Position - contentAt;
+                byte[] hash = content.Hash();
+                file.Position = lengthAt;
+                header.Write(length);
+                header.Write(hash);
+                header.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            if (Directory.Exists(Folder) && e is not UnauthorizedAccessException && File.Exists(path))
+            {
+                // Another copy of the game holds the entry open (Windows): it wrote the same thing.
+                Log.Info($"Kit cache: could not replace {path} ({e.Message}); keeping the one there");
+                return;
+            }
+            if (Interlocked.Exchange(ref writable, 0) == 1)
+                Log.Info($"Kit cache: cannot write to {Folder} ({e.Message}); the kit is made in memory for this run");
+        }
+    }
+
+    private static T? Damaged<T>(string path, string entry, string why) where T : class
+    {
+        Log.Info($"Kit cache: {path} is damaged ({why}); making the {entry} again");
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Passes reads or writes through to a file while hashing them, and reads no further than its limit.</summary>
+    private sealed class HashingStream(Stream inner, long limit) : Stream
+    {
+        private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public long Consumed { get; private set; }
+
+        public byte[] Hash() => hash.GetHashAndReset();
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            if (buffer.Length > limit - Consumed) buffer = buffer[..(int)(limit - Consumed)];
+            int n = inner.Read(buffer);
+            hash.AppendData(buffer[..n]);
+            Consumed += n;
+            return n;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            inner.Write(buffer);
+            hash.AppendData(buffer);
+            Consumed += buffer.Length;
+        }
+
+        public override bool CanRead => inner.CanRead;
+        public override bool CanSeek => false;
+        public override bool CanWrite => inner.CanWrite;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => Consumed; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) hash.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}

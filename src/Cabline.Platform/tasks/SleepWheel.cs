@@ -1,0 +1,70 @@
+namespace Cabline.Platform;
+
+/// <summary>
+/// Tasks sleeping for some seconds, filed by the slot of game time they wake in (a wheel of slots a
+/// frame wide that turns with the clock), so a frame looks only at the slots it has passed: a task is
+/// looked at when it is due, and once a turn of the wheel before that when it sleeps long.
+/// </summary>
+internal sealed class SleepWheel
+{
+    private const double SlotSeconds = 1.0 / 60;
+    private const int Slots = 1024;   // a turn is about 17 s
+
+    private readonly List<TimedTask>[] buckets = Enumerable.Range(0, Slots).Select(_ => new List<TimedTask>()).ToArray();
+    private readonly List<TimedTask> keep = new();
+    private long nextSlot;   // the first slot not looked at since it began (the current one is looked at again)
+    private int count;
+
+    public int Count => count;
+
+    public void Add(TimedTask t)
+    {
+        // Never behind the slots already passed, or it would wait a whole turn.
+        buckets[Index(Math.Max(SlotOf(t.ResumeAt), nextSlot))].Add(t);
+        count++;
+    }
+
+    /// <summary>
+    /// Moves every running task whose time is up by <paramref name="until"/> and whose wait began
+    /// before <paramref name="frame"/> into <paramref name="due"/> (in no particular order); stopped
+    /// tasks are dropped.
+    /// </summary>
+    public void TakeDue(double until, long frame, List<TimedTask> due)
+    {
+        if (count == 0) { nextSlot = SlotOf(until); return; }
+        long current = SlotOf(until);
+        long first = Math.Max(nextSlot, current - Slots + 1);   // more than a turn passed: each slot once
+        for (long slot = Math.Min(first, current); slot <= current; slot++)
+        {
+            var bucket = buckets[Index(slot)];
+            if (bucket.Count == 0) continue;
+            foreach (var t in bucket)
+            {
+                if (!t.IsRunning) { count--; continue; }
+                if (t.ResumeAt <= until && frame > t.WaitSetFrame) { due.Add(t); count--; }
+                else keep.Add(t);
+            }
+            bucket.Clear();
+            // What is not due yet waits in its own slot: a later turn, or this slot looked at again next frame.
+            foreach (var t in keep)
+            {
+                long own = Math.Max(SlotOf(t.ResumeAt), current);
+                buckets[Index(own)].Add(t);
+            }
+            keep.Clear();
+        }
+        nextSlot = current;
+    }
+
+    public void Clear()
+    {
+        foreach (var b in buckets) b.Clear();
+        keep.Clear();
+        nextSlot = 0;
+        count = 0;
+    }
+
+    private static long SlotOf(double time) => (long)Math.Floor(time / SlotSeconds);
+
+    private static int Index(long slot) => (int)(slot & (Slots - 1));
+}

@@ -1,0 +1,58 @@
+using Cabline.Bench;
+
+namespace Cabline.Desktop.Tests.Bench;
+
+/// <summary>The benchmark helpers that turn measurements into figures: settling, spread, the profile's top methods.</summary>
+public sealed class BenchFigureTests
+{
+    [Fact]
+    public void A_figure_is_taken_only_after_two_batches_in_a_row_agree()
+    {
+        // A warm-up that falls 100, 60, 40, then settles near 20: the figure is the fastest settled batch.
+        var batches = new Queue<double>([100, 60, 40, 20.5, 20, 20, 21, 20, 19, 22, 5]);
+        double figure = SteadyState.Fastest(batches.Dequeue, rounds: 5);
+        Assert.Equal(19, figure);
+        Assert.Single(batches);   // 20.5 and 20 agreed; the five after them were measured
+    }
+
+    [Fact]
+    public void A_warm_up_that_never_settles_stops_after_its_limit()
+    {
+        int calls = 0;
+        double figure = SteadyState.Fastest(() => ++calls * 10.0, rounds: 3, maxWarmup: 4);
+        Assert.Equal(7, calls);
+        Assert.Equal(50, figure);
+    }
+
+    [Theory]
+    [InlineData(new[] { 10.0, 10.0, 10.0 }, 0.0)]
+    [InlineData(new[] { 9.0, 10.0, 11.0 }, 0.2)]
+    [InlineData(new[] { 30.0, 10.0, 20.0 }, 1.0)]
+    public void Spread_is_the_range_over_the_median(double[] runs, double expected) =>
+        Assert.Equal(expected, SteadyState.Spread(runs), 6);
+
+    [Fact]
+    public void The_profile_names_the_largest_rows_and_sums_unnamed_code_per_library()
+    {
+        const string listing = """
+            # Samples: 4K of event 'cpu-clock:ppp'
+            #
+                20.00%  [JIT] tid 26111             [.] 0x00007efff8502a6e
+                 9.00%  [JIT] tid 26111             [.] instance void [Cabline.Platform] Cabline.Platform.SceneObject::MarkWorldDirty()[Optimized]   -      -
+                 8.00%  [JIT] tid 26111             [.] 0x00007efff8512a5b
+                 5.00%  swrast_dri.so               [.] 0x000000000061f9a2
+                 4.00%  swrast_dri.so               [.] 0x00000000006d2cb6
+                 3.50%  [kernel.kallsyms]           [k] clear_page_erms
+                 1.00%  libc.so.6                   [.] memcpy
+            """;
+        var top = DriveProfile.TopMethods(listing, 5);
+        Assert.Equal(new[]
+        {
+            (28.0, "code generated at run time, unnamed (the GL driver's shaders and rasteriser)"),
+            (9.0, "instance void [Cabline.Platform] Cabline.Platform.SceneObject::MarkWorldDirty()"),
+            (9.0, "swrast_dri.so, unnamed code"),
+            (3.5, "clear_page_erms"),
+            (1.0, "memcpy"),
+        }, top);
+    }
+}
