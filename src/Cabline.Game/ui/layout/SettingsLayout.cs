@@ -56,16 +56,16 @@ internal static class SettingsLayout
 
         Label(menu, "settings_message", 1000, 140, 840, 56, "", BodyFont, Color.FromBytes(0xC0, 0x30, 0x2A));
         Label(menu, "controls_caption", 1000, 200, 320, 56, "", BodyFont, Ink, TextAlign.Left);
-        Label(menu, "controls_keys_caption", 1330, 200, 290, 56, "", BodyFont, Ink);
-        Label(menu, "controls_pad_caption", 1630, 200, 210, 56, "", BodyFont, Ink);
+        Label(menu, "controls_keys_caption", 1310, 200, 280, 56, "", BodyFont, Ink);
+        Label(menu, "controls_pad_caption", 1600, 200, 200, 56, "", BodyFont, Ink);
         var actions = InputBindings.Actions;
         for (int i = 0; i < actions.Count; i++)
         {
             string name = InputBindings.SettingName(actions[i]);
             float y = RowTop + i * RowStep;
-            Label(menu, "action_" + name, 1000, y, 320, RowHeight, "", BodyFont, Ink, TextAlign.Left);
-            Button(menu, "bind_key_" + name, 1330, y, 290, RowHeight, art.Get("button_blue"), " ", BodyFont);
-            Button(menu, "bind_pad_" + name, 1630, y, 210, RowHeight, art.Get("button_grey"), " ", BodyFont);
+            Label(menu, "action_" + name, 1000, y, 300, RowHeight, "", BodyFont, Ink, TextAlign.Left);
+            Button(menu, "bind_key_" + name, 1310, y, 280, RowHeight, art.Get("button_blue"), " ", BodyFont);
+            Button(menu, "bind_pad_" + name, 1600, y, 200, RowHeight, art.Get("button_grey"), " ", BodyFont);
         }
         Button(menu, "bindings_defaults", 1000, 920, 460, 90, art.Get("button_grey"), " ", 40);
 
