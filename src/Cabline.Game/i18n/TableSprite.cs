@@ -7,12 +7,11 @@ namespace Cabline.Game.I18n;
 /// language: the image or sprite renderer on its object shows slot <see cref="TextLanguage.Slot"/> of
 /// <see cref="sprites"/> now and on every change.
 /// </summary>
-public sealed class TableSprite : Component
+public sealed class TableSprite : LanguageFollower
 {
     /// <summary>The picture per slot: Chinese, English.</summary>
     public Sprite?[] sprites = Array.Empty<Sprite?>();
 
-    private bool listening;
 
     public void Use(Sprite? chinese, Sprite? english)
     {
@@ -21,25 +20,9 @@ public sealed class TableSprite : Component
         Listen();
     }
 
-    protected override void Awake() => Listen();
-
-    protected override void OnDestroy()
-    {
-        if (listening) TextLanguage.Changed -= Refill;
-        listening = false;
-    }
-
-    protected override void OnCopied(Component original) => listening = false;
-
-    private void Listen()
-    {
-        if (listening) return;
-        TextLanguage.Changed += Refill;
-        listening = true;
-    }
 
     /// <summary>Shows the chosen slot's picture; a slot without one keeps the picture shown.</summary>
-    public void Refill()
+    public override void Refill()
     {
         if (Owner == null || Owner.IsDestroyed) return;
         int slot = TextLanguage.Slot;

@@ -7,12 +7,11 @@ namespace Cabline.Game.I18n;
 /// <see cref="TextLanguage.Slot"/> of <see cref="texts"/> now and again whenever the language changes.
 /// A label the game has written something else into since is left alone.
 /// </summary>
-public sealed class TableText : Component
+public sealed class TableText : LanguageFollower
 {
     /// <summary>The label's text per slot: Chinese, English.</summary>
     public string[] texts = Array.Empty<string>();
 
-    private bool listening;
 
     /// <summary>Takes the two slots and shows the chosen one.</summary>
     public void Use(string[] slots)
@@ -23,26 +22,9 @@ public sealed class TableText : Component
         Listen();
     }
 
-    protected override void Awake() => Listen();
-
-    protected override void OnDestroy()
-    {
-        if (listening) TextLanguage.Changed -= Refill;
-        listening = false;
-    }
-
-    // A copy holds the original's texts but has not subscribed yet.
-    protected override void OnCopied(Component original) => listening = false;
-
-    private void Listen()
-    {
-        if (listening) return;
-        TextLanguage.Changed += Refill;
-        listening = true;
-    }
 
     /// <summary>Shows the chosen slot, unless the label holds a text of neither slot.</summary>
-    public void Refill()
+    public override void Refill()
     {
         if (Owner == null || Owner.IsDestroyed || texts.Length == 0) return;
         var label = GetComponent<UiText>();
