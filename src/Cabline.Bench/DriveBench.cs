@@ -72,7 +72,7 @@ public static class DriveBench
     }
 
     /// <summary>Tutorial done, train 1 picked, lever at the top: the cab drives on past every station.</summary>
-    private static MainController StartDrive()
+    internal static MainController StartDrive()
     {
         for (int step = 1; step <= 10; step++) SettingsStore.Current.SetInt(StoreKeys.Tutor(step), 1);
         var main = MainController.GetInstance();
