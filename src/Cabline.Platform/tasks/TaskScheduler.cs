@@ -48,7 +48,7 @@ public static class TaskScheduler
             {
                 null or Wait.FrameWait => !endOfFrame && frame > t.WaitSetFrame,
                 Wait.EndOfFrameWait => endOfFrame,
-                Wait.SecondsWait => !endOfFrame && frame > t.WaitSetFrame && now + TimeEpsilon >= t.ResumeAt,
+                Wait.SecondsWait or Wait.RepeatedSeconds => !endOfFrame && frame > t.WaitSetFrame && now + TimeEpsilon >= t.ResumeAt,
                 Wait.UntilWait u => !endOfFrame && frame > t.WaitSetFrame && u.Condition(),
                 _ => false,
             };
@@ -75,6 +75,7 @@ public static class TaskScheduler
         t.Waiting = t.Routine.Current;
         t.WaitSetFrame = FrameClock.FrameCount;
         if (t.Waiting is Wait.SecondsWait s) t.ResumeAt = FrameClock.TimeExact + s.Duration;
+        else if (t.Waiting is Wait.RepeatedSeconds r) t.ResumeAt = FrameClock.TimeExact + r.Duration;
     }
 
     private static void Compact()
