@@ -26,10 +26,14 @@ public static class DriveBench
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-drive-" + Environment.ProcessId);
         try
         {
+            // The window first, as a player's launch is: the art kit is made while its loading screen
+            // is up, so its pages go up ahead of their first draw (a kit left by a headless drive
+            // would reach the window with nothing uploaded ahead, a hitch no launch has).
+            var window = Window(Path.Combine(dir, "window"));
             // A first drive warms the JIT up, so the km-0 figure measures the game, not compilation.
             Headless(Path.Combine(dir, "warmup"), 20_000f);
             figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
-            figures.AddRange(Window(Path.Combine(dir, "window")));
+            figures.AddRange(window);
         }
         finally
         {
