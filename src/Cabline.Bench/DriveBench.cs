@@ -27,13 +27,17 @@ public static class DriveBench
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-drive-" + Environment.ProcessId);
         try
         {
+            // The window first, as a player's launch is: the art kit is made while its loading screen
+            // is up, so its pages go up ahead of their first draw (a kit left by a headless drive
+            // would reach the window with nothing uploaded ahead, a hitch no launch has).
+            var window = Window(Path.Combine(dir, "window"));
             if (!options.WindowOnly)
             {
                 // A first drive warms the caches up, so the km-0 figure measures the game, not its first steps.
                 Headless(Path.Combine(dir, "warmup"), 20_000f);
                 figures.AddRange(Headless(Path.Combine(dir, "headless"), DistanceUnits));
             }
-            figures.AddRange(Window(Path.Combine(dir, "window")));
+            figures.AddRange(window);
         }
         finally
         {
@@ -76,7 +80,7 @@ public static class DriveBench
     }
 
     /// <summary>Tutorial done, train 1 picked, lever at the top: the cab drives on past every station.</summary>
-    private static MainController StartDrive()
+    internal static MainController StartDrive()
     {
         for (int step = 1; step <= 10; step++) SettingsStore.Current.SetInt(StoreKeys.Tutor(step), 1);
         var main = MainController.GetInstance();

@@ -55,6 +55,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool killed;
     private bool finished;
     private int framesDrawn;
+    private readonly StartupCompaction compaction = new();
 
     public GameWindowHost(HostOptions options)
     {
@@ -202,6 +203,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             Engine.EndFrame();
         }
         options.FrameDrawn?.Invoke(framesDrawn);
+        compaction.AfterFrame();
         if (Engine.HasQuit || (options.FrameLimit is { } limit && framesDrawn >= limit)) Finish();
     }
 

@@ -109,7 +109,10 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         frame++;
-        Warm(SceneManager.CurrentLoad != null ? WarmupBytesPerLoadingFrame : WarmupBytesPerFrame);
+        // Until the start screen settles nothing can be tapped yet: the pages still go up at the loading
+        // pace, so the world's page is on the GPU before the quickest tap on a train.
+        bool beforePlay = SceneManager.CurrentLoad != null || !Cabline.Platform.Automation.AutomationRegistry.StartupSettled();
+        Warm(beforePlay ? WarmupBytesPerLoadingFrame : WarmupBytesPerFrame);
         if (frame % 120 != 0) return;
         Evict(whole);
         Evict(standalone);

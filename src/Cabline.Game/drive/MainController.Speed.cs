@@ -40,6 +40,8 @@ public sealed partial class MainController
     // ---- motion step ----
 
     /// <summary>The train's step of this frame (after the oncoming trains have moved).</summary>
+    private readonly ShownNumber shownKm = new(" km");
+
     public void trainMove()
     {
         if (trainState is TrainState.Station or TrainState.StopAll || currentTrain == null) return;
@@ -48,7 +50,7 @@ public sealed partial class MainController
         currentKm = KmAlongLine();
         int total = countKm + currentKm;
         if (Store.GetInt(StoreKeys.CountKm) != total) Store.SetInt(StoreKeys.CountKm, total);
-        countAllKm.Text = Digits(total) + " km";
+        countAllKm.Text = shownKm.For(total);
 
         missionController.startMission(2, total);
         missionController.startMission(18, total);

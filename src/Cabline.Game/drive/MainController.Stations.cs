@@ -118,9 +118,11 @@ public sealed partial class MainController
         }
 
         if (anothetText) return;
-        SetDisplayText(LanguageController.nextS[Lang] + " " +
-                       distanceToNearest.ToString("F2", CultureInfo.InvariantCulture) + LanguageController.kmS[Lang]);
+        SetDisplayText(nextStationText.Begin().Append(LanguageController.nextS[Lang]).Append(" ")
+                       .Append(distanceToNearest, "F2").Append(LanguageController.kmS[Lang]).Text);
     }
+
+    private readonly ReusedText nextStationText = new();
 
     /// <summary>How long the missed-station notice and its lamp stay up.</summary>
     public const float PassedNoticeSeconds = 2f;

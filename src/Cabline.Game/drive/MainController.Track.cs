@@ -223,8 +223,13 @@ public sealed partial class MainController
     public void destroyObjects()
     {
         float c = mainCam.Position.Z;
-        foreach (var list in new[] { allBlocks, allRails, allRails2, allRopes, allRopes2, allPillar })
-            Recycle(list, c, destroyConst);
+        // One call a list: an array of the lists would be garbage at every block step.
+        Recycle(allBlocks, c, destroyConst);
+        Recycle(allRails, c, destroyConst);
+        Recycle(allRails2, c, destroyConst);
+        Recycle(allRopes, c, destroyConst);
+        Recycle(allRopes2, c, destroyConst);
+        Recycle(allPillar, c, destroyConst);
         Recycle(allGrass, c, TrackRules.GrassKeptFactor * destroyConst);
 
         for (int i = 0; i < stationArray.Count;)
@@ -327,9 +332,10 @@ public sealed partial class MainController
     /// <summary>A chain of rail steps; it ends after the first step that finds the train idle.</summary>
     private IEnumerator<Wait?> repeatRailsWait(float waitTime)
     {
+        var wait = Wait.Repeated();
         while (true)
         {
-            yield return Wait.Seconds(waitTime);
+            yield return wait.Next(waitTime);
             if (RailsAhead <= buildAhead) repeatRails();
             if (trainState == TrainState.None) yield break;
             waitTime = RailWait(speedCamera);
@@ -339,9 +345,10 @@ public sealed partial class MainController
     /// <summary>A chain of block steps, paced like the rails.</summary>
     private IEnumerator<Wait?> addBlockWait(float waitTime)
     {
+        var wait = Wait.Repeated();
         while (true)
         {
-            yield return Wait.Seconds(waitTime);
+            yield return wait.Next(waitTime);
             PlaceDueStations();
             if (BlocksAhead <= buildAhead) addBlock();
             if (trainState == TrainState.None) yield break;

@@ -60,7 +60,12 @@ public static class StoreKeys
     public static string Mission(int mission) => MissionPrefix + Digits(mission);
 
     /// <summary>Integer key: 1 when tutorial step <paramref name="step"/> is done (1 … 11).</summary>
-    public static string Tutor(int step) => TutorPrefix + Digits(step);
+    public static string Tutor(int step) =>
+        (uint)step < (uint)TutorKeys.Length ? TutorKeys[step] : TutorPrefix + Digits(step);
+
+    // Read every frame by the tutorial, so made once.
+    private static readonly string[] TutorKeys =
+        Enumerable.Range(0, TutorStepCount + 1).Select(step => TutorPrefix + Digits(step)).ToArray();
 
     /// <summary>
     /// The integer keys of the earlier mission numbering, read by the migration and never written

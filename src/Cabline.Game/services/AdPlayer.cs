@@ -141,7 +141,12 @@ public sealed class AdPlayer : Component
     private static void AnswerUnplayed()
     {
         if (unplayed.Count == 0) return;
-        long now = FrameClock.FrameCount;
+        AnswerUnplayedBefore(FrameClock.FrameCount);
+    }
+
+    // Apart from the check above: the filter's closure would be made at every call, even with nothing to answer.
+    private static void AnswerUnplayedBefore(long now)
+    {
         var due = unplayed.Where(u => u.askedInFrame < now).ToList();
         unplayed.RemoveAll(u => u.askedInFrame < now);
         foreach (var (answer, _) in due) answer(false);
@@ -149,7 +154,13 @@ public sealed class AdPlayer : Component
 
     private static void AnswerAtOnce()
     {
-        long now = FrameClock.FrameCount;
+        if (queue.Count == 0) return;
+        AnswerAtOnceBefore(FrameClock.FrameCount);
+    }
+
+    // Apart from the check above: the filter's closure would be made every frame of a headless run.
+    private static void AnswerAtOnceBefore(long now)
+    {
         var due = queue.Where(p => p.AskedInFrame < now).ToList();
         if (due.Count == 0) return;
         queue.RemoveAll(p => p.AskedInFrame < now);

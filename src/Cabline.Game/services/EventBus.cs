@@ -79,7 +79,12 @@ public static class EventBus
     public static void Step()
     {
         if (queue.Count == 0) return;
-        long now = FrameClock.FrameCount;
+        DeliverFiredBefore(FrameClock.FrameCount);
+    }
+
+    // Apart from the check above: the filter's closure would be made every frame, even with nothing queued.
+    private static void DeliverFiredBefore(long now)
+    {
         var due = queue.Where(q => q.FiredInFrame < now).ToList();
         if (due.Count == 0) return;
         queue.RemoveAll(q => q.FiredInFrame < now);

@@ -13,6 +13,7 @@ internal static class Lifecycle
     private static readonly List<Component> updating = new();
     private static readonly List<Component> pendingStart = new();
     private static Component[] updateSnapshot = Array.Empty<Component>();
+    private static int updateCount;
     private static bool snapshotDirty;
     private static readonly ConcurrentDictionary<Type, bool> overridesUpdate = new();
 
@@ -23,6 +24,7 @@ internal static class Lifecycle
         updating.Clear();
         pendingStart.Clear();
         updateSnapshot = Array.Empty<Component>();
+        updateCount = 0;
         snapshotDirty = false;
         overridesUpdate.Clear();
     }
@@ -51,8 +53,10 @@ internal static class Lifecycle
 
     public static void ActivityChanged(SceneObject o, bool active)
     {
-        foreach (var c in o.Components.ToArray())
+        using var snapshot = new ListSnapshot<Component>(o.Components);
+        for (int i = 0; i < snapshot.Count; i++)
         {
+            var c = snapshot[i];
             if (c.Destroyed) continue;
             if (active)
             {
@@ -135,10 +139,11 @@ internal static class Lifecycle
     {
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
+            using var batch = new ListSnapshot<Component>(pendingStart);
             pendingStart.Clear();
-            foreach (var c in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.PendingStart = false;
                 if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
@@ -146,6 +151,7 @@ internal static class Lifecycle
             }
         }
     }
+
 
     public static void RunUpdates()
     {
@@ -157,11 +163,17 @@ internal static class Lifecycle
                 c.InUpdateStorage = false;
                 return true;
             });
-            updateSnapshot = updating.ToArray();
+            // The copy reuses its array: components are enabled and disabled while driving.
+            if (updateSnapshot.Length < updating.Count)
+                updateSnapshot = new Component[Math.Max(updating.Count, updateSnapshot.Length * 2)];
+            updating.CopyTo(updateSnapshot);
+            if (updateCount > updating.Count) Array.Clear(updateSnapshot, updating.Count, updateCount - updating.Count);
+            updateCount = updating.Count;
             snapshotDirty = false;
         }
-        foreach (var c in updateSnapshot)
+        for (int i = 0; i < updateCount; i++)
         {
+            var c = updateSnapshot[i];
             // A component disabled or destroyed earlier in this frame is skipped; one enabled this
             // frame waits for its Start in the next frame.
             if (!c.InUpdateList || !c.Started) continue;

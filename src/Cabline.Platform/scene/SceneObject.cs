@@ -88,7 +88,8 @@ public sealed class SceneObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (IsLive) Lifecycle.ActivityChanged(this, now);
-        foreach (var child in children.ToArray()) child.RefreshHierarchyActivity();
+        using var snapshot = new ListSnapshot<SceneObject>(children);
+        for (int i = 0; i < snapshot.Count; i++) snapshot[i].RefreshHierarchyActivity();
     }
 
     // ---- hierarchy ----

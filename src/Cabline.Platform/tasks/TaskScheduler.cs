@@ -147,6 +147,7 @@ public static class TaskScheduler
         t.Waiting = t.Routine.Current;
         t.WaitSetFrame = FrameClock.FrameCount;
         if (t.Waiting is Wait.SecondsWait s) t.ResumeAt = FrameClock.TimeExact + s.Duration;
+        else if (t.Waiting is Wait.RepeatedSeconds r) t.ResumeAt = FrameClock.TimeExact + r.Duration;
     }
 
     /// <summary>Files a running task under what it now waits for; a wait of an unknown kind never ends.</summary>
@@ -156,7 +157,7 @@ public static class TaskScheduler
         switch (t.Waiting)
         {
             case null or Wait.FrameWait or Wait.UntilWait: polled.Add(t); break;
-            case Wait.SecondsWait: sleeping.Add(t); break;
+            case Wait.SecondsWait or Wait.RepeatedSeconds: sleeping.Add(t); break;
             case Wait.EndOfFrameWait: endOfFrame.Add(t); break;
         }
     }

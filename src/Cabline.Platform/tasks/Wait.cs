@@ -18,6 +18,26 @@ public abstract class Wait
     /// <summary>Resume once <paramref name="task"/> has ended.</summary>
     public static Wait For(TimedTask task) => new UntilWait(() => !task.IsRunning);
 
+    /// <summary>
+    /// A wait of some seconds that one routine yields again and again (a chain of steps paced by the
+    /// speed): yielding <see cref="RepeatedSeconds.Next"/> makes no new object each step.
+    /// </summary>
+    public static RepeatedSeconds Repeated() => new();
+
+    public sealed class RepeatedSeconds : Wait
+    {
+        internal RepeatedSeconds() { }
+
+        public float Duration { get; private set; }
+
+        /// <summary>This wait, now for <paramref name="seconds"/>; the scheduler reads it when yielded.</summary>
+        public RepeatedSeconds Next(float seconds)
+        {
+            Duration = seconds;
+            return this;
+        }
+    }
+
     internal sealed class FrameWait : Wait { }
 
     internal sealed class EndOfFrameWait : Wait { }

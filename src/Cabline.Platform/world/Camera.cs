@@ -18,12 +18,18 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var root in SceneManager.LiveRoots())
-            {
-                var cam = root.GetComponentInChildren<Camera>(includeInactive: false);
-                if (cam != null && cam.Enabled) return cam;
-            }
-            return null;
+            // Asked every drawn frame: the two live scenes walked as lists, not as a joined sequence.
+            return InRoots(SceneManager.PersistentScene.Roots) ?? InRoots(SceneManager.ActiveScene.Roots);
         }
+    }
+
+    private static Camera? InRoots(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var cam = roots[i].GetComponentInChildren<Camera>(includeInactive: false);
+            if (cam != null && cam.Enabled) return cam;
+        }
+        return null;
     }
 }
