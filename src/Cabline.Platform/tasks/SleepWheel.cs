@@ -10,8 +10,11 @@ internal sealed class SleepWheel
     private const double SlotSeconds = 1.0 / 60;
     private const int Slots = 1024;   // a turn is about 17 s
 
-    private readonly List<TimedTask>[] buckets = Enumerable.Range(0, Slots).Select(_ => new List<TimedTask>()).ToArray();
-    private readonly List<TimedTask> keep = new();
+    // Each slot has room from the start, so the first turn of the wheel allocates nothing either.
+    private const int SlotRoom = 8;
+
+    private readonly List<TimedTask>[] buckets = Enumerable.Range(0, Slots).Select(_ => new List<TimedTask>(SlotRoom)).ToArray();
+    private readonly List<TimedTask> keep = new(SlotRoom);
     private long nextSlot;   // the first slot not looked at since it began (the current one is looked at again)
     private int count;
 
