@@ -82,6 +82,41 @@ public sealed class CacheStore
         }
     }
 
+    /// <summary>
+    /// Reads <paramref name="into"/>'s length of the entry's content from <paramref name="offset"/> on, for
+    /// a part of an entry read before and let go since; false (logged) when the entry is gone, was made
+    /// under another key or is too short. The caller checks what it gets against the hash it noted.
+    /// </summary>
+    public bool TryReadPart(string entry, string key, long offset, Span<byte> into)
+    {
+        string path = PathOf(entry);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+            using var header = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
+            if (!header.ReadBytes(Mark.Length).AsSpan().SequenceEqual(Mark) || header.ReadString() != key)
+            {
+                Log.Info($"Kit cache: {path} changed since it was read; part of the {entry} cannot be read again");
+                return false;
+            }
+            long length = header.ReadInt64();
+            long contentAt = file.Position + HashLength;
+            if (offset < 0 || offset + into.Length > length || contentAt + length != file.Length)
+            {
+                Log.Info($"Kit cache: {path} is shorter than when it was read; part of the {entry} cannot be read again");
+                return false;
+            }
+            file.Position = contentAt + offset;
+            file.ReadExactly(into);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException)
+        {
+            Log.Info($"Kit cache: cannot read part of the {entry} again from {path} ({e.Message})");
+            return false;
+        }
+    }
+
     /// <summary>Writes the entry atomically; a failure is logged (once for an unwritable folder) and leaves no file behind.</summary>
     public void Write(string entry, string key, Action<BinaryWriter> write)
     {
