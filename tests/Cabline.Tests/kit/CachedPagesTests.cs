@@ -47,38 +47,57 @@ public sealed class CachedPagesTests : IDisposable
         Assert.Equal(made.Get(sprite.Name).Texture.GetPixels(0, 0, 8, 8), sprite.Texture.GetPixels(0, 0, 8, 8));
     }
 
-    public enum Change { PixelFlipped, Deleted, Truncated, RewrittenUnderAnotherKey }
+    public enum Change { PixelFlipped, Truncated, Deleted, ReplacedUnderAnotherKey }
 
-    [Theory]
-    [InlineData(Change.PixelFlipped)]
-    [InlineData(Change.Deleted)]
-    [InlineData(Change.Truncated)]
-    [InlineData(Change.RewrittenUnderAnotherKey)]
-    public void A_cache_file_changed_before_a_page_is_read_again_gives_a_transparent_page_and_a_log_line(Change change)
+    /// <summary>Changes the cache file after its pages were read, as another copy, a cleaner or a disk fault could.</summary>
+    private static void Apply(Change change, KitCache cache)
     {
-        var made = TestGameScene.Art;
-        var cache = Written();
-        var art = cache.ReadArt();
-        Assert.NotNull(art);
         string path = cache.Store.PathOf("art");
         byte[] file = File.ReadAllBytes(path);
         switch (change)
         {
             case Change.PixelFlipped:
-                // Pages fill nearly all of the file: its middle byte is a pixel of one of them.
+                // Pages fill nearly all of the file: its middle byte is a pixel of one of them. Written in
+                // place, so the file the game holds open changes too.
                 file[file.Length / 2] ^= 0x40;
-                File.WriteAllBytes(path, file);
+                using (var f = new FileStream(path, FileMode.Open, FileAccess.Write)) f.Write(file);
+                break;
+            case Change.Truncated:
+                using (var f = new FileStream(path, FileMode.Open, FileAccess.Write)) f.SetLength(file.Length / 3);
                 break;
             case Change.Deleted:
                 File.Delete(path);
                 break;
-            case Change.Truncated:
-                File.WriteAllBytes(path, file[..(file.Length / 3)]);
-                break;
-            case Change.RewrittenUnderAnotherKey:
+            case Change.ReplacedUnderAnotherKey:
                 cache.Store.Write("art", "another build", w => w.Write(file));
                 break;
         }
+    }
+
+    [Theory]
+    [InlineData(Change.Deleted)]
+    [InlineData(Change.ReplacedUnderAnotherKey)]
+    public void A_cache_file_deleted_or_replaced_after_reading_still_gives_the_pages_made(Change change)
+    {
+        var made = TestGameScene.Art;
+        var cache = Written();
+        var art = cache.ReadArt();
+        Assert.NotNull(art);
+        Apply(change, cache);
+        foreach (var (a, b) in made.Pages.Zip(art.Pages))
+            Assert.True(a.Pixels.SequenceEqual(b.Pixels), $"page {a.Name} differs after the file was {change}");
+    }
+
+    [Theory]
+    [InlineData(Change.PixelFlipped)]
+    [InlineData(Change.Truncated)]
+    public void A_cache_file_changed_in_place_before_a_page_is_read_again_gives_a_transparent_page_and_a_log_line(Change change)
+    {
+        var made = TestGameScene.Art;
+        var cache = Written();
+        var art = cache.ReadArt();
+        Assert.NotNull(art);
+        Apply(change, cache);
 
         int transparent = 0;
         foreach (var (a, b) in made.Pages.Zip(art.Pages))
@@ -88,7 +107,7 @@ public sealed class CachedPagesTests : IDisposable
             else Assert.True(a.Pixels.SequenceEqual(read), $"page {a.Name} shows something it never was");
         }
         Assert.True(change == Change.PixelFlipped ? transparent == 1 : transparent == art.Pages.Count, $"{transparent} of {art.Pages.Count} pages transparent");
-        Assert.Contains(Log.Lines, l => l.StartsWith("Kit cache:", StringComparison.Ordinal) || l.Contains("Kit cache:", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.Contains("Kit cache:", StringComparison.Ordinal));
         Assert.Contains(Log.Lines, l => l.Contains("showing it transparent", StringComparison.Ordinal));
     }
 }
