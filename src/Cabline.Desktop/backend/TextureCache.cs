@@ -175,6 +175,9 @@ internal sealed class TextureCache : IDisposable
             Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}");
         e.Version = upload.Version;
         e.Upload = null;
+        // A page asked for ahead stays on the GPU for good: its managed copy goes back to where it came
+        // from (the kit cache), and comes back from there should anything read its pixels.
+        if (e.Kept) upload.Source.DropPixels();
         scratch = upload.Scratch;
         if (ReferenceEquals(e, warming)) warming = null;
         Uploads++;

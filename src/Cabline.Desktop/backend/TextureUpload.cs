@@ -41,6 +41,9 @@ internal sealed class TextureUpload
 
     public Texture2D Gpu { get; }
 
+    /// <summary>The texture whose pixels go up.</summary>
+    public Texture Source => source;
+
     /// <summary>The source's version this upload was started from.</summary>
     public int Version { get; }
 

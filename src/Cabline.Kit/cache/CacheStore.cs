@@ -1,3 +1,4 @@
+using Microsoft.Win32.SafeHandles;
 using System.Security.Cryptography;
 using Cabline.Platform;
 
@@ -80,6 +81,87 @@ public sealed class CacheStore
                 return Damaged<T>(path, entry, e.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="into"/>'s length of the entry's content from <paramref name="offset"/> on, for
+    /// a part of an entry read before and let go since; false (logged) when the entry is gone, was made
+    /// under another key or is too short. The caller checks what it gets against the hash it noted.
+    /// </summary>
+    public bool TryReadPart(string entry, string key, long offset, Span<byte> into, SafeFileHandle? held = null)
+    {
+        string path = PathOf(entry);
+        // The file as it was read first: a newer copy renamed over it, or its deletion, leaves it readable.
+        if (held is { IsInvalid: false, IsClosed: false })
+        {
+            try
+            {
+                if (TryReadPart(held, key, offset, into)) return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException or EndOfStreamException)
+            {
+                Log.Info($"Kit cache: cannot read part of the {entry} again from the file read at start ({e.Message}); trying {path}");
+            }
+        }
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+            using var header = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
+            if (!header.ReadBytes(Mark.Length).AsSpan().SequenceEqual(Mark) || header.ReadString() != key)
+            {
+                Log.Info($"Kit cache: {path} changed since it was read; part of the {entry} cannot be read again");
+                return false;
+            }
+            long length = header.ReadInt64();
+            long contentAt = file.Position + HashLength;
+            if (offset < 0 || offset + into.Length > length || contentAt + length != file.Length)
+            {
+                Log.Info($"Kit cache: {path} is shorter than when it was read; part of the {entry} cannot be read again");
+                return false;
+            }
+            file.Position = contentAt + offset;
+            file.ReadExactly(into);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException)
+        {
+            Log.Info($"Kit cache: cannot read part of the {entry} again from {path} ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>Opens the entry's file for reading parts of it again later; null when it cannot be opened.</summary>
+    public SafeFileHandle? Hold(string entry)
+    {
+        try
+        {
+            return File.OpenHandle(PathOf(entry), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryReadPart(SafeFileHandle file, string key, long offset, Span<byte> into)
+    {
+        long fileLength = RandomAccess.GetLength(file);
+        var head = new byte[(int)Math.Min(fileLength, 4096)];
+        int got = RandomAccess.Read(file, head, 0);
+        using var header = new BinaryReader(new MemoryStream(head, 0, got), System.Text.Encoding.UTF8);
+        if (!header.ReadBytes(Mark.Length).AsSpan().SequenceEqual(Mark) || header.ReadString() != key) return false;
+        long length = header.ReadInt64();
+        long contentAt = header.BaseStream.Position + HashLength;
+        if (offset < 0 || offset + into.Length > length || contentAt + length != fileLength) return false;
+        long at = contentAt + offset;
+        while (!into.IsEmpty)
+        {
+            int n = RandomAccess.Read(file, into, at);
+            if (n <= 0) return false;
+            into = into[n..];
+            at += n;
+        }
+        return true;
     }
 
     /// <summary>Writes the entry atomically; a failure is logged (once for an unwritable folder) and leaves no file behind.</summary>

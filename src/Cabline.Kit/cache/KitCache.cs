@@ -34,7 +34,15 @@ public sealed class KitCache
     /// <summary>The cache of this machine's user (or of CABLINE_CACHE_DIR).</summary>
     public static KitCache ForUser() => new(new CacheStore(CacheFolder.Resolve()));
 
-    public ArtKit? ReadArt() => Store.Read(ArtEntry, ArtKey(), ParseArt);
+    /// <summary>
+    /// The cached art; its pages hold no pixels until something reads them, and read them again from
+    /// the cache file after they were let go (<see cref="Texture.DropPixels"/>).
+    /// </summary>
+    public ArtKit? ReadArt()
+    {
+        string key = ArtKey();
+        return Store.Read(ArtEntry, key, r => ParseArt(r, new CachedPages(Store, ArtEntry, key)));
+    }
 
     /// <summary>Keeps the art for the next launch; art with placeholders in it is not kept, so the next launch tries again.</summary>
     public void WriteArt(ArtKit art)
@@ -106,7 +114,7 @@ public sealed class KitCache
         throw new InvalidOperationException($"sprite texture {texture.Name} is no page of the atlas");
     }
 
-    private static ArtKit ParseArt(BinaryReader r)
+    private static ArtKit ParseArt(BinaryReader r, CachedPages cached)
     {
         int pageCount = Count(r.ReadInt32(), 64, "pages");
         var pages = new Texture[pageCount];
@@ -115,10 +123,7 @@ public sealed class KitCache
             string name = r.ReadString();
             int width = Count(r.ReadInt32(), MaxSide, "page width"), height = Count(r.ReadInt32(), MaxSide, "page height");
             if (width == 0 || height == 0) throw new InvalidDataException($"page {name} is {width}x{height}");
-            var page = new Texture(width, height, name);
-            r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(page.PixelsForWrite));
-            page.Apply();
-            pages[i] = page;
+            pages[i] = new Texture(width, height, name, cached.Skip(r.BaseStream, (long)width * height * 4));
         }
         int spriteCount = Count(r.ReadInt32(), 1 << 16, "sprites");
         var sprites = new List<Sprite>(spriteCount);

@@ -3,10 +3,15 @@ namespace Cabline.Platform;
 /// <summary>
 /// An RGBA image in memory (straight alpha, rows top to bottom). Pixel writes are local until
 /// <see cref="Apply"/>, which bumps <see cref="Version"/> so a renderer knows to upload it again.
+/// A texture made with an <see cref="IPixelSource"/> holds no pixels until something reads them, and
+/// may let them go again (<see cref="DropPixels"/>) while nothing has written to them: they come back
+/// from the source, the same as before, the next time they are read.
 /// </summary>
 public sealed class Texture
 {
-    private readonly Color32[] pixels;
+    private readonly object gate = new();
+    private Color32[]? held;
+    private IPixelSource? source;
 
     public Texture(int width, int height, string name = "")
     {
@@ -14,7 +19,62 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        pixels = new Color32[width * height];
+        held = new Color32[width * height];
+    }
+
+    /// <summary>A texture whose pixels are read from <paramref name="source"/> when first asked for.</summary>
+    public Texture(int width, int height, string name, IPixelSource source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        Width = width;
+        Height = height;
+        Name = name;
+        this.source = source;
+    }
+
+    /// <summary>False while the pixels are left with the source (never read, or dropped).</summary>
+    public bool HoldsPixels => Volatile.Read(ref held) != null;
+
+    /// <summary>
+    /// Lets the pixels go when they can be read again as they are (they came from a source and nothing
+    /// wrote to them since); true when they were dropped.
+    /// </summary>
+    public bool DropPixels()
+    {
+        lock (gate)
+        {
+            if (source == null) return false;
+            held = null;
+            return true;
+        }
+    }
+
+    private Color32[] pixels => Volatile.Read(ref held) ?? Load();
+
+    private Color32[] Load()
+    {
+        lock (gate)
+        {
+            if (held != null) return held;
+            var loaded = new Color32[Width * Height];
+            if (!source!.TryLoad(loaded))
+            {
+                // Cleared rather than half-read pixels: what cannot be read again is shown as nothing, never as noise.
+                Log.Info($"Texture {Name}: its pixels could not be read again; showing it transparent");
+                Array.Clear(loaded);
+                source = null;
+            }
+            Volatile.Write(ref held, loaded);
+            return loaded;
+        }
+    }
+
+    /// <summary>Pixels about to be written are the texture's own from now on: the source no longer has them.</summary>
+    private Color32[] Owned()
+    {
+        var p = pixels;
+        if (source != null) lock (gate) source = null;
+        return p;
     }
 
     public string Name { get; set; }
@@ -26,15 +86,16 @@ public sealed class Texture
 
     public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
 
-    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = c;
+    public void SetPixel(int x, int y, Color32 c) => Owned()[y * Width + x] = c;
 
     /// <summary>The block of pixels at (x, y) with the given size, row by row.</summary>
     public Color32[] GetPixels(int x, int y, int width, int height)
     {
         CheckBlock(x, y, width, height);
         var block = new Color32[width * height];
+        var all = pixels;
         for (int row = 0; row < height; row++)
-            Array.Copy(pixels, (y + row) * Width + x, block, row * width, width);
+            Array.Copy(all, (y + row) * Width + x, block, row * width, width);
         return block;
     }
 
@@ -42,14 +103,15 @@ public sealed class Texture
     {
         CheckBlock(x, y, width, height);
         if (block.Length != width * height) throw new ArgumentException($"block of {block.Length} pixels for {width}x{height}");
+        var target = Owned();
         for (int row = 0; row < height; row++)
-            block.Slice(row * width, width).CopyTo(pixels.AsSpan((y + row) * Width + x, width));
+            block.Slice(row * width, width).CopyTo(target.AsSpan((y + row) * Width + x, width));
     }
 
     /// <summary>All pixels, row by row from the top.</summary>
     public ReadOnlySpan<Color32> Pixels => pixels;
 
-    public Span<Color32> PixelsForWrite => pixels;
+    public Span<Color32> PixelsForWrite => Owned();
 
     public void Apply() => Version++;
 
