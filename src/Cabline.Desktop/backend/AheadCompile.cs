@@ -25,9 +25,13 @@ public sealed class AheadCompile : IDisposable
     }
 
     /// <summary>Starts compiling the types of the game's assemblies, those of <paramref name="firstNamespaces"/> first.</summary>
-    public static AheadCompile Start(IEnumerable<Assembly> assemblies, params string[] firstNamespaces)
+    public static AheadCompile Start(IEnumerable<Assembly> assemblies, params string[] firstNamespaces) =>
+        Start(Ordered(assemblies, firstNamespaces));
+
+    /// <summary>Starts compiling the methods of <paramref name="types"/>, in that order.</summary>
+    public static AheadCompile Start(IReadOnlyList<Type> types)
     {
-        var ahead = new AheadCompile(Ordered(assemblies, firstNamespaces));
+        var ahead = new AheadCompile(types);
         ahead.thread.Start();
         return ahead;
     }
