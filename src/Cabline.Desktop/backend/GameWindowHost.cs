@@ -56,6 +56,10 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool finished;
     private int framesDrawn;
     private readonly StartupCompaction compaction = new();
+    // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
+    private readonly AheadCompile ahead = AheadCompile.Start(
+        new[] { typeof(Cabline.Game.GameSetup).Assembly, typeof(Engine).Assembly, typeof(GameWindowHost).Assembly },
+        "Cabline.Game.Drive", "Cabline.Game.Model", "Cabline.Desktop.Backend", "Cabline.Game.UI");
 
     public GameWindowHost(HostOptions options)
     {
@@ -249,6 +253,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             if (ReferenceEquals(FrameCapture.Provider, captureProvider)) FrameCapture.Provider = null;
+            ahead.Dispose();
             input?.Dispose();
             quitSignals.Dispose();
             renderer?.Dispose();

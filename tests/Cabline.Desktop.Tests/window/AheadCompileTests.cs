@@ -1,0 +1,89 @@
+using System.Reflection;
+using Cabline.Desktop.Backend;
+using Xunit;
+
+namespace Cabline.Desktop.Tests.Window;
+
+public class AheadCompileTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
+    /// <summary>Counts every run of <see cref="Watched"/>'s code (kept apart, so reading it starts nothing of Watched).</summary>
+    private static class Trace
+    {
+        public static int Runs;
+    }
+
+    /// <summary>Compiling it ahead must never run its code, its static constructor included.</summary>
+    private sealed class Watched
+    {
+        static Watched() => Trace.Runs++;
+
+        public Watched() => Trace.Runs++;
+
+        public int Step(int x) => Trace.Runs += x;
+
+        public static void Touch() => Trace.Runs++;
+    }
+
+    private abstract class Shape
+    {
+        public abstract double Area();
+
+        public T Echo<T>(T value) => value;
+
+        public int Plain() => 1;
+    }
+
+    private sealed class Box<T>
+    {
+        public T? Value { get; set; }
+    }
+
+    [Fact]
+    public void Compiling_ahead_runs_none_of_the_code_it_compiles()
+    {
+        using var ahead = AheadCompile.Start(new[] { typeof(Watched) });
+        Assert.True(ahead.Wait(Patience));
+        // Its constructors, its method and its static constructor are compiled, not called.
+        Assert.True(ahead.Compiled >= 3, $"compiled {ahead.Compiled}");
+        Assert.Equal(0, Volatile.Read(ref Trace.Runs));
+    }
+
+    [Theory]
+    [InlineData(nameof(Shape.Plain), true)]
+    [InlineData(nameof(Shape.Area), false)]    // no body to compile
+    [InlineData(nameof(Shape.Echo), false)]    // needs a type argument
+    public void Only_methods_with_a_body_and_no_type_parameters_are_compiled(string name, bool compilable)
+    {
+        var method = typeof(Shape).GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!;
+        Assert.Equal(compilable, AheadCompile.Compilable(method));
+    }
+
+    [Fact]
+    public void The_first_namespaces_come_first_and_open_generic_types_are_left_out()
+    {
+        var assemblies = new[] { typeof(Cabline.Game.GameSetup).Assembly, typeof(AheadCompile).Assembly };
+        var types = AheadCompile.Ordered(assemblies, new[] { "Cabline.Game.Drive", "Cabline.Desktop.Backend" });
+
+        int lastDrive = types.ToList().FindLastIndex(t => t.Namespace == "Cabline.Game.Drive");
+        int firstBackend = types.ToList().FindIndex(t => t.Namespace == "Cabline.Desktop.Backend");
+        int firstOther = types.ToList().FindIndex(t => t.Namespace is not ("Cabline.Game.Drive" or "Cabline.Desktop.Backend"));
+        Assert.True(lastDrive >= 0 && lastDrive < firstBackend, $"drive ends at {lastDrive}, backend starts at {firstBackend}");
+        Assert.True(firstOther > firstBackend, $"another namespace at {firstOther}");
+        Assert.Contains(typeof(Cabline.Game.Drive.MainController), types);
+        Assert.DoesNotContain(types, t => t.ContainsGenericParameters || t.IsInterface);
+        Assert.DoesNotContain(typeof(Box<>), AheadCompile.Ordered(new[] { typeof(Box<>).Assembly }, Array.Empty<string>()));
+    }
+
+    [Fact]
+    public void Disposing_stops_the_work_before_the_last_type()
+    {
+        var types = AheadCompile.Ordered(new[] { typeof(Cabline.Game.GameSetup).Assembly, typeof(AheadCompile).Assembly }, Array.Empty<string>());
+        int all = types.Sum(t => t.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic).Count(AheadCompile.Compilable));
+        var ahead = AheadCompile.Start(types);
+        ahead.Dispose();
+        Assert.True(ahead.Wait(Patience));
+        Assert.True(ahead.Compiled < all, $"compiled {ahead.Compiled} of {all}");
+    }
+}
