@@ -75,15 +75,17 @@ public sealed class ImageCoverage
         int columns = (width + CellSize - 1) / CellSize, rows = (height + CellSize - 1) / CellSize;
         var cells = new Cell[columns * rows];
         bool[] anyPixel = new bool[columns], anyHole = new bool[columns];
-        var pixels = texture.Pixels;
+        // A row of cells at a time, read as a block: the picture's page never comes back whole for this.
+        var strip = new Color32[width * CellSize];
         for (int r = 0; r < rows; r++)
         {
             Array.Clear(anyPixel);
             Array.Clear(anyHole);
             int rowEnd = Math.Min(height, (r + 1) * CellSize);
+            texture.ReadBlock(x, y + r * CellSize, width, rowEnd - r * CellSize, strip);
             for (int py = r * CellSize; py < rowEnd; py++)
             {
-                var line = pixels.Slice((y + py) * texture.Width + x, width);
+                var line = strip.AsSpan((py - r * CellSize) * width, width);
                 for (int px = 0; px < width; px++)
                 {
                     byte a = line[px].A;

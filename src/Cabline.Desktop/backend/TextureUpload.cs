@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
+using Color32 = Cabline.Platform.Color32;
 using Texture = Cabline.Platform.Texture;
 
 namespace Cabline.Desktop.Backend;
@@ -21,6 +22,9 @@ internal sealed class TextureUpload
     private readonly byte[]? halved;
     private int nextRow;
     private byte[] band;
+    // The band's straight pixels, read from the source block-wise so a page that left its pixels with
+    // its source (the kit cache) is never brought back whole to go up.
+    private Color32[]? straight;
 
     /// <summary>Uploads the block at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="source"/> that is as large as <paramref name="gpu"/>.</summary>
     public TextureUpload(Texture2D gpu, Texture source, int x, int y, byte[] scratch)
@@ -54,24 +58,21 @@ internal sealed class TextureUpload
 
     private byte[] Whole()
     {
-        var all = new byte[width * height * 4];
-        var src = MemoryMarshal.AsBytes(source.Pixels);
-        for (int r = 0; r < height; r++)
-            MipChain.Premultiply(src.Slice(((top + r) * source.Width + left) * 4, width * 4), all.AsSpan(r * width * 4, width * 4));
-        return all;
+        var block = source.GetPixels(left, top, width, height);
+        return MipChain.Premultiply(MemoryMarshal.AsBytes(block.AsSpan()));
     }
 
     /// <summary>Sends bands until about <paramref name="budgetBytes"/> have gone up (at least one), then the small levels once the last band is in.</summary>
     public void Step(long budgetBytes)
     {
-        int rowBytes = width * 4, stride = source.Width * 4;
-        var src = MemoryMarshal.AsBytes(source.Pixels);
+        int rowBytes = width * 4;
         long sent = 0;
         while (nextRow < height && (sent == 0 || sent < budgetBytes))
         {
             int rows = Math.Min(bandRows, height - nextRow);
-            for (int r = 0; r < rows; r++)
-                MipChain.Premultiply(src.Slice((top + nextRow + r) * stride + left * 4, rowBytes), band.AsSpan(r * rowBytes, rowBytes));
+            straight ??= new Color32[bandRows * width];
+            source.ReadBlock(left, top + nextRow, width, rows, straight);
+            MipChain.Premultiply(MemoryMarshal.AsBytes(straight.AsSpan(0, rows * width)), band.AsSpan(0, rows * rowBytes));
             Gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, nextRow, width, rows), band, 0, rows * rowBytes);
             if (halved != null) MipChain.HalveInto(band, width, rows, halved, width / 2, nextRow / 2);
             nextRow += rows;
@@ -93,12 +94,17 @@ internal sealed class TextureUpload
             h = height / 2;
             level = 2;
         }
-        else
+        else if (Gpu.LevelCount > 1)
         {
             // A single row or column: small by nature, and the band holds it all.
             next = height <= bandRows ? band[..(width * height * 4)] : Whole();
             w = width;
             h = height;
+        }
+        else
+        {
+            Done = true;   // no smaller levels: nothing more to send (and no whole copy to make)
+            return;
         }
         for (; level < Gpu.LevelCount; level++)
         {

@@ -123,7 +123,7 @@ public sealed class KitCache
             string name = r.ReadString();
             int width = Count(r.ReadInt32(), MaxSide, "page width"), height = Count(r.ReadInt32(), MaxSide, "page height");
             if (width == 0 || height == 0) throw new InvalidDataException($"page {name} is {width}x{height}");
-            pages[i] = new Texture(width, height, name, cached.Skip(r.BaseStream, (long)width * height * 4));
+            pages[i] = new Texture(width, height, name, cached.Skip(r.BaseStream, width, height));
         }
         int spriteCount = Count(r.ReadInt32(), 1 << 16, "sprites");
         var sprites = new List<Sprite>(spriteCount);

@@ -103,6 +103,35 @@ public sealed class ImageCoverageTests
         Assert.Empty(cells.Spans);
         Assert.Equal(new RectF(0, 0, S, S), cells.SeeThrough);
     }
+
+    /// <summary>A page left with its source (as the kit cache leaves one): opaque but for an empty top right cell.</summary>
+    private sealed class PageSource(int width) : IPixelSource
+    {
+        public int RowsRead { get; private set; }
+
+        public bool TryLoad(Span<Color32> into) => TryLoadRows(width, into.Length / width, 0, into);
+
+        public bool TryLoadRows(int w, int h, int firstRow, Span<Color32> into)
+        {
+            for (int r = 0; r < into.Length / w; r++, RowsRead++)
+                for (int x = 0; x < w; x++)
+                    into[r * w + x] = firstRow + r < S && x >= w - S ? default : new Color32(5, 5, 5, 255);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void The_cells_of_a_picture_on_a_page_left_with_its_source_are_read_from_its_rows_alone_and_the_page_stays_there()
+    {
+        var source = new PageSource(4 * S);
+        var page = new Texture(4 * S, 6 * S, "page", source);
+        var cells = ImageCoverage.Of(page, 2 * S, 0, 2 * S, 2 * S);   // the page's top third, right half
+
+        Assert.False(page.HoldsPixels);
+        Assert.Equal(2 * S, source.RowsRead);
+        Assert.Equal(new[] { new ImageCoverage.CellSpan(0, 0, 1), new ImageCoverage.CellSpan(1, 0, 2) }, cells.Spans);
+        Assert.Equal(new RectF(S, 0, S, S), cells.SeeThrough);
+    }
 }
 
 public sealed class MipChainTests

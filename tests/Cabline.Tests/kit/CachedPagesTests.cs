@@ -1,3 +1,4 @@
+using Cabline.Kit.Art;
 using Cabline.Kit.Cache;
 using Cabline.Platform;
 
@@ -109,5 +110,53 @@ public sealed class CachedPagesTests : IDisposable
         Assert.True(change == Change.PixelFlipped ? transparent == 1 : transparent == art.Pages.Count, $"{transparent} of {art.Pages.Count} pages transparent");
         Assert.Contains(Log.Lines, l => l.Contains("Kit cache:", StringComparison.Ordinal));
         Assert.Contains(Log.Lines, l => l.Contains("showing it transparent", StringComparison.Ordinal));
+    }
+
+    /// <summary>Sprites spread over the pages: the biggest picture, a small one, the last of each page.</summary>
+    private static IEnumerable<Sprite> SomeSprites(ArtKit art) =>
+        art.Names.Select(art.Get).GroupBy(s => s.Texture)
+            .SelectMany(g => new[] { g.MaxBy(s => s.Rect.Width * s.Rect.Height)!, g.MinBy(s => s.Rect.Width * s.Rect.Height)!, g.MaxBy(s => s.TextureRect.YMax)! })
+            .Distinct();
+
+    private static Color32[] Block(Sprite s) =>
+        s.Texture.GetPixels((int)s.TextureRect.X, (int)s.TextureRect.Y, (int)s.TextureRect.Width, (int)s.TextureRect.Height);
+
+    [Fact]
+    public void A_sprite_read_back_from_a_cached_page_is_the_one_made_and_the_page_stays_in_the_file()
+    {
+        var made = TestGameScene.Art;
+        var art = Written().ReadArt();
+        Assert.NotNull(art);
+
+        foreach (var sprite in SomeSprites(art))
+            Assert.True(Block(made.Get(sprite.Name)).SequenceEqual(Block(sprite)), $"sprite {sprite.Name} differs");
+        Assert.All(art.Pages, p => Assert.False(p.HoldsPixels, $"{p.Name} was read whole"));
+    }
+
+    [Fact]
+    public void A_sprite_read_back_after_its_page_changed_in_place_is_transparent_and_logged_never_what_it_never_was()
+    {
+        var made = TestGameScene.Art;
+        var cache = Written();
+        var art = cache.ReadArt();
+        Assert.NotNull(art);
+        Apply(Change.PixelFlipped, cache);
+
+        int transparent = 0;
+        foreach (var (page, original) in art.Pages.Zip(made.Pages))
+        {
+            // The whole page as sprite-sized blocks: the changed band falls in one of them.
+            foreach (int top in Enumerable.Range(0, (page.Height + 99) / 100).Select(i => i * 100))
+            {
+                int rows = Math.Min(100, page.Height - top);
+                var read = page.GetPixels(0, top, page.Width, rows);
+                var was = original.GetPixels(0, top, page.Width, rows);
+                if (read.All(p => p == default(Color32)) && !was.All(p => p == default(Color32))) transparent++;
+                else Assert.True(was.SequenceEqual(read), $"rows {top}+ of {page.Name} show something they never were");
+            }
+            Assert.False(page.HoldsPixels);
+        }
+        Assert.True(transparent >= 1, "the changed pixel's rows were shown");
+        Assert.Contains(Log.Lines, l => l.Contains("Kit cache:", StringComparison.Ordinal) && l.Contains("does not match its hash", StringComparison.Ordinal));
     }
 }
