@@ -12,6 +12,7 @@ public sealed class BenchOptions
     public long? Frames;
     public double? Hours;
     public int? Kills;
+    public double? Minutes;
 
     /// <summary>drive --profile: the window drive under a sampling profiler, its top methods.</summary>
     public bool Profile;
@@ -38,10 +39,11 @@ public static class BenchCommand
         ["crash"] = CrashBench.Run,
         ["soak"] = SoakBench.Run,
         ["report"] = ReportBench.Run,
+        ["memory"] = MemoryBench.Run,
     };
 
     /// <summary>Benchmarks that only run when named: they are long robustness runs, not speed figures.</summary>
-    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report" };
+    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report", "memory" };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -54,7 +56,7 @@ public static class BenchCommand
             if (a == "--json") continue;
             if (a == "--profile") { options.Profile = true; continue; }
             if (a == "--window-only") { options.WindowOnly = true; continue; }
-            if (a is "--seed" or "--frames" or "--hours" or "--kills")
+            if (a is "--seed" or "--frames" or "--hours" or "--kills" or "--minutes")
             {
                 if (i + 1 >= args.Length || !double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) || v < 0)
                 {
@@ -68,6 +70,7 @@ public static class BenchCommand
                     case "--frames": options.Frames = (long)v; break;
                     case "--hours": options.Hours = v; break;
                     case "--kills": options.Kills = (int)v; break;
+                    case "--minutes": options.Minutes = v; break;
                 }
                 continue;
             }
