@@ -20,6 +20,13 @@ public sealed class ArtKit
     /// </summary>
     private static readonly IReadOnlyDictionary<string, int> LaidCopies = new Dictionary<string, int>(StringComparer.Ordinal) { ["rail"] = 5 };
 
+    /// <summary>
+    /// Pictures drawn only repeated (the sky round the horizon, the ground's tiles): the renderer gives
+    /// each a texture of its own for a wrapping sampler, so they get pages of their own that never go
+    /// to the GPU as pages, and the GPU holds them once, not also inside a shared page.
+    /// </summary>
+    public static readonly IReadOnlySet<string> RepeatedPictures = new HashSet<string>(StringComparer.Ordinal) { "sky", "grass" };
+
     /// <summary>Atlas sheets: the world's pictures share pages only with each other.</summary>
     private const int ScreenSheet = 0, WorldSheet = 1;
 
@@ -73,7 +80,7 @@ public sealed class ArtKit
         {
             var piece = pieces[i];
             int sheet = piece.DrawInUnits ? WorldSheet : ScreenSheet;
-            packer.Add(piece.Name, drawn[i], piece.PixelsPerUnit, piece.Pivot, sheet);
+            packer.Add(piece.Name, drawn[i], piece.PixelsPerUnit, piece.Pivot, sheet, alone: RepeatedPictures.Contains(piece.Name));
             if (LaidCopies.TryGetValue(piece.Name, out int copies))
                 packer.Add($"{piece.Name}_x{copies}", Laid(drawn[i], copies), piece.PixelsPerUnit, null, sheet);
             if (failed[i]) failures.Add(piece.Name);
@@ -88,12 +95,14 @@ public sealed class ArtKit
     /// <summary>
     /// A window uploads the pages while the loading screen is still up: the world's first (with
     /// mipmaps), as the start screen draws the interface's pages the moment it shows, the world only later.
+    /// The pages of repeated pictures are left out: those go up as textures of their own when first drawn.
     /// </summary>
     private void RequestUploads()
     {
         var worldNames = ArtCatalog.All().Where(p => p.DrawInUnits).Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
         var worldPages = sprites.Values.Where(s => worldNames.Contains(s.Name) || worldNames.Contains(BaseName(s.Name))).Select(s => s.Texture).ToHashSet();
-        foreach (var page in pages.OrderByDescending(worldPages.Contains)) TextureWarmup.Request(page, world: worldPages.Contains(page));
+        var sharedPages = sprites.Values.Where(s => !RepeatedPictures.Contains(s.Name)).Select(s => s.Texture).ToHashSet();
+        foreach (var page in pages.Where(sharedPages.Contains).OrderByDescending(worldPages.Contains)) TextureWarmup.Request(page, world: worldPages.Contains(page));
     }
 
     // "rail_x5" is a copy of "rail".

@@ -7,7 +7,8 @@ namespace Cabline.Platform;
 /// stacked in columns inside a shelf) so the renderer binds few textures. Each image gets <see cref="Padding"/> pixels of its own edge colours
 /// around it, so linear filtering at a sprite's border never picks up a neighbour. Images of
 /// different sheets never share a page (the world's pictures apart from the interface's, so the
-/// world is drawn from as few pages as it fills); a page is as tall as what it holds.
+/// world is drawn from as few pages as it fills); a page is as tall as what it holds. An image added
+/// <c>alone</c> gets a page of its own, as one larger than a page does.
 /// </summary>
 public sealed class AtlasPacker
 {
@@ -30,13 +31,14 @@ public sealed class AtlasPacker
 
     /// <summary>
     /// Queues an image; its sprite will carry <paramref name="pixelsPerUnit"/> and <paramref name="pivot"/>.
-    /// It shares pages only with images of the same <paramref name="sheet"/>.
+    /// It shares pages only with images of the same <paramref name="sheet"/>, and none at all when
+    /// <paramref name="alone"/> (a picture only ever drawn as a texture of its own, so that it can repeat).
     /// </summary>
-    public void Add(string name, Texture image, float pixelsPerUnit = 100f, Vector2? pivot = null, int sheet = 0)
+    public void Add(string name, Texture image, float pixelsPerUnit = 100f, Vector2? pivot = null, int sheet = 0, bool alone = false)
     {
         ArgumentNullException.ThrowIfNull(image);
         if (!names.Add(name)) throw new ArgumentException($"atlas image {name} added twice", nameof(name));
-        entries.Add(new Entry(name, image, pixelsPerUnit, pivot, entries.Count, sheet));
+        entries.Add(new Entry(name, image, pixelsPerUnit, pivot, entries.Count, sheet, alone));
     }
 
     /// <summary>Lays every queued image into pages and returns the pages with one sprite per image.</summary>
@@ -54,7 +56,7 @@ public sealed class AtlasPacker
         foreach (var entry in ordered)
         {
             int w = entry.Image.Width + 2 * Padding, h = entry.Image.Height + 2 * Padding;
-            if (w > PageSize || h > PageSize)
+            if (w > PageSize || h > PageSize || entry.Alone)
             {
                 var own = new PageLayout(w, h, oversized: true, entry.Sheet) { UsedHeight = h };
                 layouts.Add(own);
@@ -123,7 +125,7 @@ public sealed class AtlasPacker
         }
     }
 
-    private sealed record Entry(string Name, Texture Image, float PixelsPerUnit, Vector2? Pivot, int Order, int Sheet);
+    private sealed record Entry(string Name, Texture Image, float PixelsPerUnit, Vector2? Pivot, int Order, int Sheet, bool Alone);
 
     /// <summary>Shelves of one page: rows as tall as their first (tallest) image, shorter images stacked in columns.</summary>
     private sealed class PageLayout
@@ -144,7 +146,7 @@ public sealed class AtlasPacker
         public int Height { get; }
         public int UsedHeight { get; set; }
 
-        /// <summary>A page made for one image bigger than the page size; nothing else goes in.</summary>
+        /// <summary>A page made for one image (bigger than the page size, or added alone); nothing else goes in.</summary>
         public bool Oversized { get; }
 
         public (PageLayout, int, int)? TryPlace(int w, int h, int pageSize)

@@ -159,4 +159,24 @@ public sealed class CachedPagesTests : IDisposable
         Assert.True(transparent >= 1, "the changed pixel's rows were shown");
         Assert.Contains(Log.Lines, l => l.Contains("Kit cache:", StringComparison.Ordinal) && l.Contains("does not match its hash", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Every_shared_page_is_asked_to_go_up_ahead_and_the_pages_of_repeated_pictures_are_not()
+    {
+        var cache = Written();
+        TextureWarmup.Listening = true;
+        var art = cache.ReadArt();
+        Assert.NotNull(art);
+        var asked = new List<Texture>();
+        while (TextureWarmup.TryTake(out var page, out _)) asked.Add(page);
+
+        foreach (string name in ArtKit.RepeatedPictures)
+        {
+            var alone = art.Get(name).Texture;
+            Assert.All(art.Names.Where(n => n != name), n => Assert.NotSame(alone, art.Get(n).Texture));
+            Assert.DoesNotContain(alone, asked);
+        }
+        var shared = art.Names.Where(n => !ArtKit.RepeatedPictures.Contains(n)).Select(n => art.Get(n).Texture).Distinct().ToList();
+        Assert.Equal(shared.OrderBy(p => p.Name), asked.OrderBy(p => p.Name));
+    }
 }

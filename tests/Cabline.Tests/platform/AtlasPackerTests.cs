@@ -119,6 +119,24 @@ public class AtlasPackerTests
     }
 
     [Fact]
+    public void AnImageAddedAloneGetsAPageOfItsOwnThoughItWouldFitBesideOthers()
+    {
+        var packer = new AtlasPacker(256);
+        var tile = Pattern(40, 30, 7);
+        packer.Add("small", Pattern(20, 20, 1));
+        packer.Add("tile", tile, alone: true);
+        packer.Add("other", Pattern(30, 10, 2));
+        var atlas = packer.Pack();
+
+        var sprite = atlas.Sprites["tile"];
+        Assert.DoesNotContain(atlas.Sprites.Values, s => s.Name != "tile" && ReferenceEquals(s.Texture, sprite.Texture));
+        Assert.Equal((40 + 2 * P, 30 + 2 * P), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal(tile.Pixels.ToArray(), sprite.Texture.GetPixels(P, P, 40, 30));
+        Assert.Same(atlas.Sprites["small"].Texture, atlas.Sprites["other"].Texture);
+        Assert.Equal(2, atlas.Pages.Count);
+    }
+
+    [Fact]
     public void AddingTheSameNameTwiceIsRefused()
     {
         var packer = new AtlasPacker(256);
