@@ -53,30 +53,15 @@ public sealed class AtlasPacker
 
         var layouts = new List<PageLayout>();
         var placements = new List<(Entry Entry, PageLayout Page, int X, int Y)>();
-        foreach (var entry in ordered)
+        // Each sheet is laid out both ways (shelves, and a skyline), and the one whose pages have fewer
+        // pixels is kept: neither wins on every mix of sizes, and a page costs what it holds.
+        foreach (var sheet in ordered.GroupBy(e => e.Sheet))
         {
-            int w = entry.Image.Width + 2 * Padding, h = entry.Image.Height + 2 * Padding;
-            if (w > PageSize || h > PageSize || entry.Alone)
-            {
-                var own = new PageLayout(w, h, oversized: true, entry.Sheet) { UsedHeight = h };
-                layouts.Add(own);
-                placements.Add((entry, own, 0, 0));
-                continue;
-            }
-            (PageLayout Page, int X, int Y)? spot = null;
-            foreach (var page in layouts)
-            {
-                if (page.Oversized || page.Sheet != entry.Sheet) continue;
-                spot = page.TryPlace(w, h, PageSize);
-                if (spot != null) break;
-            }
-            if (spot == null)
-            {
-                var fresh = new PageLayout(PageSize, PageSize, oversized: false, entry.Sheet);
-                layouts.Add(fresh);
-                spot = fresh.TryPlace(w, h, PageSize)!;
-            }
-            placements.Add((entry, spot.Value.Page, spot.Value.X, spot.Value.Y));
+            var shelves = Lay(sheet, skyline: false);
+            var skyline = Lay(sheet, skyline: true);
+            var chosen = Area(skyline.Layouts) < Area(shelves.Layouts) ? skyline : shelves;
+            layouts.AddRange(chosen.Layouts);
+            placements.AddRange(chosen.Placements);
         }
 
         var pages = new Dictionary<PageLayout, Texture>();
@@ -99,6 +84,40 @@ public sealed class AtlasPacker
         foreach (var page in pageList) page.Apply();
         return new PackedAtlas(pageList, sprites);
     }
+
+    private (List<PageLayout> Layouts, List<(Entry Entry, PageLayout Page, int X, int Y)> Placements) Lay(IEnumerable<Entry> sheet, bool skyline)
+    {
+        var layouts = new List<PageLayout>();
+        var placements = new List<(Entry Entry, PageLayout Page, int X, int Y)>();
+        foreach (var entry in sheet)
+        {
+            int w = entry.Image.Width + 2 * Padding, h = entry.Image.Height + 2 * Padding;
+            if (w > PageSize || h > PageSize || entry.Alone)
+            {
+                var own = new PageLayout(w, h, oversized: true, entry.Sheet) { UsedHeight = h };
+                layouts.Add(own);
+                placements.Add((entry, own, 0, 0));
+                continue;
+            }
+            (PageLayout Page, int X, int Y)? spot = null;
+            foreach (var page in layouts)
+            {
+                if (page.Oversized) continue;
+                spot = skyline ? page.TryPlaceOnSkyline(w, h, PageSize) : page.TryPlace(w, h, PageSize);
+                if (spot != null) break;
+            }
+            if (spot == null)
+            {
+                var fresh = new PageLayout(PageSize, PageSize, oversized: false, entry.Sheet);
+                layouts.Add(fresh);
+                spot = (skyline ? fresh.TryPlaceOnSkyline(w, h, PageSize) : fresh.TryPlace(w, h, PageSize))!;
+            }
+            placements.Add((entry, spot.Value.Page, spot.Value.X, spot.Value.Y));
+        }
+        return (layouts, placements);
+    }
+
+    private long Area(List<PageLayout> layouts) => layouts.Sum(l => (long)l.Width * (l.Oversized ? l.Height : FittedHeight(l.UsedHeight)));
 
     /// <summary>Pages shrink to the shelves they hold (a multiple of 4 rows, at least 16), so a half-empty last page costs no more than it holds.</summary>
     private int FittedHeight(int used) => Math.Min(PageSize, Math.Max(16, (used + 3) / 4 * 4));
@@ -148,6 +167,56 @@ public sealed class AtlasPacker
 
         /// <summary>A page made for one image (bigger than the page size, or added alone); nothing else goes in.</summary>
         public bool Oversized { get; }
+
+        // The skyline: the top edge of what is placed, as runs of columns (x, width, y), left to right.
+        private readonly List<(int X, int Width, int Y)> skyline = new();
+
+        /// <summary>
+        /// Places the image as high up as it can rest on what is placed already (the leftmost such place);
+        /// null when it would not end inside the page.
+        /// </summary>
+        public (PageLayout, int, int)? TryPlaceOnSkyline(int w, int h, int pageSize)
+        {
+            if (skyline.Count == 0) skyline.Add((0, Width, 0));
+            int bestX = -1, bestY = int.MaxValue;
+            for (int i = 0; i < skyline.Count; i++)
+            {
+                int x = skyline[i].X;
+                if (x + w > Width) break;
+                int y = 0;
+                for (int j = i; j < skyline.Count && skyline[j].X < x + w; j++) y = Math.Max(y, skyline[j].Y);
+                if (y + h <= pageSize && y < bestY) (bestX, bestY) = (x, y);
+            }
+            if (bestX < 0) return null;
+            Raise(bestX, w, bestY + h);
+            UsedHeight = Math.Max(UsedHeight, bestY + h);
+            return (this, bestX, bestY);
+        }
+
+        /// <summary>The skyline over columns x … x + w - 1 now stands at <paramref name="top"/>; neighbours at one height join.</summary>
+        private void Raise(int x, int w, int top)
+        {
+            var next = new List<(int X, int Width, int Y)>(skyline.Count + 2);
+            foreach (var s in skyline)
+            {
+                if (s.X + s.Width <= x || s.X >= x + w)
+                {
+                    next.Add(s);
+                    continue;
+                }
+                if (s.X < x) next.Add((s.X, x - s.X, s.Y));
+                if (s.X + s.Width > x + w) next.Add((x + w, s.X + s.Width - x - w, s.Y));
+            }
+            next.Add((x, w, top));
+            next.Sort((a, b) => a.X.CompareTo(b.X));
+            skyline.Clear();
+            foreach (var s in next)
+            {
+                if (skyline.Count > 0 && skyline[^1].Y == s.Y && skyline[^1].X + skyline[^1].Width == s.X)
+                    skyline[^1] = (skyline[^1].X, skyline[^1].Width + s.Width, s.Y);
+                else skyline.Add(s);
+            }
+        }
 
         public (PageLayout, int, int)? TryPlace(int w, int h, int pageSize)
         {

@@ -51,6 +51,31 @@ public sealed class AtlasLayoutTests
         }
     }
 
+    [Fact]
+    public void A_picture_that_fits_no_shelf_rests_on_the_shortest_column_when_that_makes_the_page_shorter()
+    {
+        const int P = AtlasPacker.Padding;
+        var packer = new AtlasPacker(128);
+        packer.Add("big", Image(60, 60, 1));
+        packer.Add("low1", Image(60, 30, 2));
+        packer.Add("low2", Image(60, 30, 3));
+        var atlas = packer.Pack();
+
+        // Shelves would put low2 on a shelf of its own below big (98 rows); it rests on low1 instead.
+        var page = Assert.Single(atlas.Pages);
+        Assert.Equal(68, page.Height);
+        Assert.Equal(new RectF(64 + P, 34 + P, 60, 30), atlas.Sprites["low2"].TextureRect);
+        var rects = atlas.Sprites.Values.Select(s => s.TextureRect).ToList();
+        for (int a = 0; a < rects.Count; a++)
+            for (int b = a + 1; b < rects.Count; b++)
+                Assert.False(Overlap(rects[a], rects[b], P), $"{rects[a]} and {rects[b]} overlap");
+        foreach (var (name, shade) in new[] { ("big", 1), ("low1", 2), ("low2", 3) })
+        {
+            var s = atlas.Sprites[name];
+            Assert.All(s.Texture.GetPixels((int)s.TextureRect.X, (int)s.TextureRect.Y, (int)s.TextureRect.Width, (int)s.TextureRect.Height), c => Assert.Equal((byte)shade, c.R));
+        }
+    }
+
     private static bool Overlap(RectF a, RectF b, int pad) =>
         a.X - pad < b.XMax + pad && b.X - pad < a.XMax + pad && a.Y - pad < b.YMax + pad && b.Y - pad < a.YMax + pad;
 
