@@ -44,6 +44,7 @@ public static class WindowRun
         try
         {
             Startup.Boot(options);
+            StartTimeline.Mark("booted");
             loadInstead?.Invoke();
         }
         catch (AppFolderException e)
@@ -74,6 +75,7 @@ public static class WindowRun
                 var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
                 host.AttachScript(new ScriptRunner(scriptText, context));
             }
+            StartTimeline.Mark("host made");
             host.Run();
             SessionRecorder.Close(Engine.HasQuit ? "quit" : "kill");
             // Quit normally (not a script's "kill"): nothing more is written after the quit notices.

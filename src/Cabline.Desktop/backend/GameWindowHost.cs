@@ -55,6 +55,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool killed;
     private bool finished;
     private int framesDrawn;
+    private bool paced;
     private readonly StartupCompaction compaction = new();
     // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
     private readonly AheadCompile ahead = AheadCompile.Start(
@@ -81,14 +82,20 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (options.ReadInput) input = new InputBridge(Window);
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;   // keep the game's pace when the window is not focused
-        if (options.Uncapped) IsFixedTimeStep = false;
-        else
-        {
-            IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
-            // One update per tick at most: behind schedule, the game slows down instead of catching up.
-            MaxElapsedTime = TargetElapsedTime;
-        }
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
+        // One update per tick at most: behind schedule, the game slows down instead of catching up.
+        MaxElapsedTime = TargetElapsedTime;
+        // Until the start screen has settled nothing can be played: the loading frames follow each other
+        // as fast as they are made (the game counts frames, not seconds, so they stay the same frames).
+        IsFixedTimeStep = false;
+    }
+
+    /// <summary>Frames at the pace of play (60 a second) from the moment the start screen has settled, unless uncapped.</summary>
+    private void PaceOnceStarted()
+    {
+        if (paced || options.Uncapped || !Cabline.Platform.Automation.AutomationRegistry.StartupSettled()) return;
+        paced = true;
+        IsFixedTimeStep = true;
     }
 
     /// <summary>The process exit status once the window has closed (0 unless a script failed).</summary>
@@ -114,6 +121,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartTimeline.Mark("load content");
         var fonts = FontLocator.Locate(options.FontFile ?? settings.GetString("fontFile"));
         renderer = new FrameRenderer(GraphicsDevice, fonts);
         screenshots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h));
@@ -166,6 +174,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             }
         }
 
+        StartTimeline.Mark($"update {framesDrawn}");
         if (script != null && !script.BeforeFrame())
         {
             if (script.Runner.Outcome == ScriptOutcome.Kill) killed = true;
@@ -174,6 +183,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             return;
         }
 
+        PaceOnceStarted();
         placement.Settle();
         ReportFocus();
         if (input != null)
@@ -184,6 +194,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
 
         Engine.Step();
+        StartTimeline.Mark($"stepped {framesDrawn}");
         stepPending = true;
 
         volume?.Track();
@@ -193,12 +204,20 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        StartTimeline.Mark($"presented {framesDrawn}");
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
         renderer!.Render(pp.BackBufferWidth, pp.BackBufferHeight);
+        StartTimeline.Mark($"rendered {framesDrawn}");
         base.Draw(gameTime);
         renderer.EndFrame();
+        StartTimeline.Mark($"ended {framesDrawn}");
         framesDrawn++;
 
         if (stepPending)

@@ -83,6 +83,11 @@ internal sealed class TextureUpload
     /// <summary>The levels below the full size, from the halved level (or, for a single row or column, from the whole).</summary>
     private void FinishLevels()
     {
+        if (Gpu.LevelCount == 1)
+        {
+            Done = true;   // the interface's textures: the full size is all there is
+            return;
+        }
         int level = 1, w, h;
         byte[] next;
         if (halved != null)

@@ -1,6 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using Cabline.Platform;
 
 namespace Cabline.Kit.Cache;
@@ -22,12 +22,12 @@ internal sealed class CachedPages(CacheStore store, string entry, string key)
     {
         long offset = content.Position;
         chunk ??= new byte[ChunkBytes];
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         for (long left = length; left > 0;)
         {
             int n = (int)Math.Min(left, chunk.Length);
             content.ReadExactly(chunk, 0, n);
-            hash.AppendData(chunk, 0, n);
+            hash.Append(chunk.AsSpan(0, n));
             left -= n;
         }
         held ??= store.Hold(entry);
@@ -40,7 +40,7 @@ internal sealed class CachedPages(CacheStore store, string entry, string key)
         {
             var bytes = MemoryMarshal.AsBytes(into);
             if (!store.TryReadPart(entry, key, offset, bytes, held)) return false;
-            if (SHA256.HashData(bytes).AsSpan().SequenceEqual(expected)) return true;
+            if (XxHash128.Hash(bytes).AsSpan().SequenceEqual(expected)) return true;
             Log.Info($"Kit cache: {store.PathOf(entry)} changed since it was read; a page of the {entry} does not match its hash");
             return false;
         }

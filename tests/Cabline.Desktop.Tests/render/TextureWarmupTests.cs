@@ -31,4 +31,29 @@ public sealed class TextureWarmupTests
         Assert.Equal(0, TextureWarmup.Count);
         Assert.False(TextureWarmup.Listening);
     }
+
+    [Fact]
+    public async Task Requests_from_workers_while_the_renderer_takes_them_each_arrive_once()
+    {
+        // The kit read from its cache asks from a worker while the window's thread takes.
+        LaunchReset.Fresh();
+        TextureWarmup.Listening = true;
+        var pages = Enumerable.Range(0, 64).Select(i => new Texture(2, 2, "page" + i)).ToArray();
+        var taken = new List<Texture>();
+        using var start = new Barrier(5);
+        var askers = Enumerable.Range(0, 4).Select(w => Task.Run(() =>
+        {
+            start.SignalAndWait();
+            for (int round = 0; round < 50; round++)
+                foreach (var page in pages) TextureWarmup.Request(page, world: w % 2 == 0);
+        })).ToArray();
+        start.SignalAndWait();
+        while (!askers.All(t => t.IsCompleted) || TextureWarmup.Count > 0)
+            if (TextureWarmup.TryTake(out var next, out _)) taken.Add(next);
+        await Task.WhenAll(askers);
+
+        // A page may be asked for again once taken; never twice while it waits, and none is lost.
+        Assert.Equal(pages.ToHashSet(), taken.ToHashSet());
+        LaunchReset.Fresh();
+    }
 }
