@@ -21,6 +21,10 @@ public static class Startup
         // a window's renderer will take the pages it asks to have uploaded.
         if (!options.Headless) TextureWarmup.Listening = true;
         Cabline.Kit.GameKit.Prefetch();
+        // The kit is read from its cache on workers while the rest starts (and the window opens);
+        // a window's renderer will take the pages it asks to have uploaded.
+        if (!options.Headless) TextureWarmup.Listening = true;
+        Cabline.Kit.GameKit.Prefetch();
 
         AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
         // What the player changed inside the game lies over the settings file, which the game never writes.

@@ -12,6 +12,7 @@ public static class TextureWarmup
     private static readonly Queue<(Texture texture, bool world)> pending = new();
     private static readonly object gate = new();
     private static volatile bool listening;
+    private static bool anyTaken;
 
     /// <summary>
     /// Asks for <paramref name="texture"/> to be uploaded ahead of its first use; <paramref name="world"/>
@@ -26,7 +27,12 @@ public static class TextureWarmup
             foreach (var (t, _) in pending)
                 if (ReferenceEquals(t, texture)) return;
             pending.Enqueue((texture, world));
+            if (anyTaken || pending.Count > 1) return;
         }
+        // The first texture to go up has its pixels read on a worker (a page left in the kit's cache
+        // file) while the window opens: the upload then starts at once. Only the first, so no more
+        // pixels are held at a time than its upload holds anyway.
+        Task.Run(() => _ = texture.GetPixel(0, 0));
     }
 
     public static int Count
@@ -46,7 +52,11 @@ public static class TextureWarmup
     {
         bool any;
         (Texture, bool) next;
-        lock (gate) any = pending.TryDequeue(out next);
+        lock (gate)
+        {
+            any = pending.TryDequeue(out next);
+            anyTaken |= any;
+        }
         (texture, world) = next;
         return any;
     }
@@ -57,6 +67,7 @@ public static class TextureWarmup
         {
             pending.Clear();
             listening = false;
+            anyTaken = false;
         }
     }
 }
