@@ -38,10 +38,11 @@ public static class BenchCommand
         ["crash"] = CrashBench.Run,
         ["soak"] = SoakBench.Run,
         ["report"] = ReportBench.Run,
+        ["start"] = StartBench.Run,
     };
 
     /// <summary>Benchmarks that only run when named: they are long robustness runs, not speed figures.</summary>
-    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report" };
+    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report", "start" };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {

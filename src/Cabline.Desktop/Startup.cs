@@ -8,6 +8,29 @@ public static class Startup
 {
     public static void Boot(LaunchOptions options)
     {
+        BootSettings(options);
+        BootGame(options);
+    }
+
+    /// <summary>
+    /// The window's start: what its window needs (the settings) now, the rest on a worker while the
+    /// window is made, then <paramref name="then"/> there too. The window's thread touches nothing of
+    /// the game until it has waited for the task (it only reads the settings), so the game starts
+    /// exactly as when booted in one go.
+    /// </summary>
+    public static Task BootBesideWindow(LaunchOptions options, Action? then)
+    {
+        BootSettings(options);
+        return Task.Run(() =>
+        {
+            BootGame(options);
+            then?.Invoke();
+        });
+    }
+
+    /// <summary>Clean state, folders, log, settings (and the kit's read from its cache begun).</summary>
+    private static void BootSettings(LaunchOptions options)
+    {
         Engine.Reset();
         GameSetup.ResetGameState();
         Cabline.Game.Services.ServiceMode.Headless = options.Headless;
@@ -29,6 +52,11 @@ public static class Startup
         AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
         // What the player changed inside the game lies over the settings file, which the game never writes.
         PlayerState.Load(data, AppSettings.Current);
+    }
+
+    /// <summary>The store, the seed, the game's scenes and commands, and the first scene.</summary>
+    private static void BootGame(LaunchOptions options)
+    {
 
         // Crash runs check the store against a record of every write; appended to across launches.
         if (Environment.GetEnvironmentVariable("CABLINE_STORE_JOURNAL") is { Length: > 0 } journalPath
@@ -38,7 +66,7 @@ public static class Startup
             Log.Info($"Store writes are journalled to {journal.FilePath}");
         }
         StoreCrashPoints.ArmFromEnvironment();
-        var store = SettingsStore.Open(Path.Combine(data, AppFolders.StoreFileName));
+        var store = SettingsStore.Open(Path.Combine(AppPaths.DataFolder, AppFolders.StoreFileName));
         SettingsStore.SetCurrent(store);
         if (store.Recovered)
             Log.Info($"Started with a fresh store; the unreadable one is kept as {store.DamagedCopyPath}");

@@ -41,41 +41,49 @@ public static class WindowRun
         }
 
         options = Startup.WithScriptSeed(options, scriptText);
+        // SDL reads the C environment: set before any worker runs native code that may read it.
+        VideoDriver.PinToSessionDisplay();
+        Task boot;
         try
         {
-            Startup.Boot(options);
-            StartTimeline.Mark("booted");
-            loadInstead?.Invoke();
-        }
-        catch (AppFolderException e)
-        {
-            FolderErrorWindow.Tell(e.Message, interactive: scriptText == null);
-            return 2;
-        }
-        catch (BadLaunchOptionException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            boot = Startup.BootBesideWindow(options, loadInstead);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"the game failed to start: {e}");
-            return 3;
+            return StartFailed(e, scriptText);
         }
 
         GameWindowHost? host = null;
         try
         {
-            VideoDriver.PinToSessionDisplay();
             var loadingShot = Environment.GetEnvironmentVariable(LoadingShotVariable);
-            host = new GameWindowHost(new HostOptions { FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot) });
+            // The window (still hidden) is made while the game boots beside it.
+            Exception? windowFailure = null;
+            try
+            {
+                host = new GameWindowHost(new HostOptions { FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot) });
+            }
+            catch (Exception e)
+            {
+                windowFailure = e;
+            }
+            // Whatever became of the window, the boot ends first, and its failure is told first, as
+            // when the game booted before making its window.
+            ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
+            if (boot.Exception is { } failed)
+            {
+                host?.Dispose();
+                host = null;
+                return StartFailed(failed.InnerException ?? failed, scriptText);
+            }
+            if (windowFailure != null || host == null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(windowFailure!);
+            StartTimeline.Mark("booted beside the window");
             if (scriptText != null)
             {
                 var h = host;
                 var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
                 host.AttachScript(new ScriptRunner(scriptText, context));
             }
-            StartTimeline.Mark("host made");
             host.Run();
             SessionRecorder.Close(Engine.HasQuit ? "quit" : "kill");
             // Quit normally (not a script's "kill"): nothing more is written after the quit notices.
@@ -103,6 +111,23 @@ public static class WindowRun
         {
             SessionRecorder.Close(null);
             host?.Dispose();
+        }
+    }
+
+    /// <summary>A start that failed before the window ran: the player is told why, with the launch's exit status.</summary>
+    private static int StartFailed(Exception e, string? scriptText)
+    {
+        switch (e)
+        {
+            case AppFolderException folder:
+                FolderErrorWindow.Tell(folder.Message, interactive: scriptText == null);
+                return 2;
+            case BadLaunchOptionException bad:
+                Console.Error.WriteLine(bad.Message);
+                return 2;
+            default:
+                Console.Error.WriteLine($"the game failed to start: {e}");
+                return 3;
         }
     }
 
