@@ -123,7 +123,9 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         StartTimeline.Mark("load content");
         var fonts = FontLocator.Locate(options.FontFile ?? settings.GetString("fontFile"));
+        StartTimeline.Mark("fonts located");
         renderer = new FrameRenderer(GraphicsDevice, fonts);
+        StartTimeline.Mark("renderer made");
         screenshots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h));
         var gameShots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h, withOverlays: false));
         FrameCapture.Provider = captureProvider = rect => CaptureReferenceRect(gameShots, rect);
@@ -132,6 +134,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             audio = MonoGameAudioDevice.TryCreate();
             if (audio != null) PlatformAudio.Device = audio;
         }
+        StartTimeline.Mark("audio opened");
         volume = new VolumeControl(settings);
         var pp = GraphicsDevice.PresentationParameters;
         Log.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(placement.IsFullscreen ? " full screen" : "")}, {GraphicsDevice.Adapter.Description}");

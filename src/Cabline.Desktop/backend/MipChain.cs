@@ -87,10 +87,14 @@ public static class MipChain
     /// The halved rows of a band of <paramref name="rows"/> full-size rows (an odd last row is left
     /// out, as the whole-level halving leaves it), written from row <paramref name="firstRow"/> of <paramref name="dst"/>.
     /// </summary>
+    public static void HalveInto(byte[] src, int width, int rows, byte[] dst, int nw, int firstRow) =>
+        HalveRows(src, width, 0, rows / 2, dst, nw, firstRow);
+
+    /// <summary>The halved rows <paramref name="from"/> … <paramref name="to"/> (exclusive) of a band, as <see cref="HalveInto"/> makes them (for a band split among workers).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void HalveInto(byte[] src, int width, int rows, byte[] dst, int nw, int firstRow)
+    public static void HalveRows(byte[] src, int width, int from, int to, byte[] dst, int nw, int firstRow)
     {
-        for (int y = 0; y < rows / 2; y++)
+        for (int y = from; y < to; y++)
         {
             int row0 = 2 * y * width * 4, row1 = row0 + width * 4;
             int x = HalveRowVector(src, row0, row1, dst, ((firstRow + y) * nw) * 4, nw);

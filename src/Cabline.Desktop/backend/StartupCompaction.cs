@@ -12,7 +12,7 @@ namespace Cabline.Desktop.Backend;
 /// </summary>
 internal sealed class StartupCompaction
 {
-    private bool loadSeen, done;
+    private bool loadSeen, settledSeen, done;
 
     public void AfterFrame()
     {
@@ -22,7 +22,13 @@ internal sealed class StartupCompaction
             loadSeen = true;
             return;
         }
-        if (!loadSeen || !Cabline.Platform.Automation.AutomationRegistry.StartupSettled()) return;
+        if (!loadSeen) return;
+        // Settled by the end of a frame: the next one runs the first script line; it is compacted after that.
+        if (!settledSeen)
+        {
+            settledSeen = Cabline.Platform.Automation.AutomationRegistry.StartupSettled();
+            return;
+        }
         done = true;
         long before = GC.GetTotalMemory(false);
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;

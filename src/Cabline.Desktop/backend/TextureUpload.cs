@@ -70,14 +70,44 @@ internal sealed class TextureUpload
         while (nextRow < height && (sent == 0 || sent < budgetBytes))
         {
             int rows = Math.Min(bandRows, height - nextRow);
-            for (int r = 0; r < rows; r++)
-                MipChain.Premultiply(src.Slice((top + nextRow + r) * stride + left * 4, rowBytes), band.AsSpan(r * rowBytes, rowBytes));
+            if (rows * rowBytes >= SplitBytes) PremultiplySplit(rows);
+            else
+                for (int r = 0; r < rows; r++)
+                    MipChain.Premultiply(src.Slice((top + nextRow + r) * stride + left * 4, rowBytes), band.AsSpan(r * rowBytes, rowBytes));
             Gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, nextRow, width, rows), band, 0, rows * rowBytes);
-            if (halved != null) MipChain.HalveInto(band, width, rows, halved, width / 2, nextRow / 2);
+            if (halved != null)
+            {
+                if (rows * rowBytes >= SplitBytes) HalveSplit(rows);
+                else MipChain.HalveInto(band, width, rows, halved, width / 2, nextRow / 2);
+            }
             nextRow += rows;
             sent += rows * rowBytes;
         }
         if (nextRow >= height && !Done) FinishLevels();
+    }
+
+    /// <summary>Bands from this size on are premultiplied and halved by several workers (an atlas page's bands: the start waits for them).</summary>
+    private const int SplitBytes = 256 << 10;
+
+    /// <summary>Rows of a band per worker's share.</summary>
+    private const int RowsPerShare = 8;
+
+    private void PremultiplySplit(int rows)
+    {
+        int rowBytes = width * 4, stride = source.Width * 4, first = top + nextRow;
+        Parallel.For(0, (rows + RowsPerShare - 1) / RowsPerShare, share =>
+        {
+            var src = MemoryMarshal.AsBytes(source.Pixels);
+            for (int r = share * RowsPerShare; r < Math.Min(rows, (share + 1) * RowsPerShare); r++)
+                MipChain.Premultiply(src.Slice((first + r) * stride + left * 4, rowBytes), band.AsSpan(r * rowBytes, rowBytes));
+        });
+    }
+
+    private void HalveSplit(int rows)
+    {
+        int pairs = rows / 2, pairsPerShare = RowsPerShare / 2, firstRow = nextRow / 2;
+        Parallel.For(0, (pairs + pairsPerShare - 1) / pairsPerShare, share =>
+            MipChain.HalveRows(band, width, share * pairsPerShare, Math.Min(pairs, (share + 1) * pairsPerShare), halved!, width / 2, firstRow));
     }
 
     /// <summary>The levels below the full size, from the halved level (or, for a single row or column, from the whole).</summary>

@@ -69,4 +69,19 @@ public sealed class MipChainVectorTests
         Assert.Equal((Math.Max(1, width / 2), Math.Max(1, height / 2)), (nw, nh));
         Assert.Equal(PlainHalf(pixels, width, height), half);
     }
+
+    [Fact]
+    public void A_band_halved_in_shares_among_workers_is_the_band_halved_whole()
+    {
+        const int width = 64, rows = 22, nw = width / 2;
+        var band = new byte[width * rows * 4];
+        new Random(11).NextBytes(band);
+        var whole = new byte[nw * (rows / 2 + 3) * 4];
+        MipChain.HalveInto(band, width, rows, whole, nw, firstRow: 3);
+
+        var shared = new byte[whole.Length];
+        Parallel.For(0, 4, share => MipChain.HalveRows(band, width, share * 3, Math.Min(rows / 2, (share + 1) * 3), shared, nw, firstRow: 3));
+
+        Assert.Equal(whole, shared);
+    }
 }
