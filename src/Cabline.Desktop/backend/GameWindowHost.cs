@@ -57,6 +57,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private bool paced;
     private readonly StartupCompaction compaction = new();
+    private readonly Task<FontSet> fontsAhead;
     // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
     private readonly AheadCompile ahead = AheadCompile.Start(
         new[] { typeof(Cabline.Game.GameSetup).Assembly, typeof(Engine).Assembly, typeof(GameWindowHost).Assembly },
@@ -66,6 +67,9 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         this.options = options;
         settings = AppSettings.Current;
+        // The font files are found and read while the window and its device are made.
+        string? fontFile = options.FontFile ?? settings.GetString("fontFile");
+        fontsAhead = Task.Run(() => FontLocator.Locate(fontFile));
         save = new DeferredSave();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -122,7 +126,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         StartTimeline.Mark("load content");
-        var fonts = FontLocator.Locate(options.FontFile ?? settings.GetString("fontFile"));
+        var fonts = fontsAhead.GetAwaiter().GetResult();
         StartTimeline.Mark("fonts located");
         renderer = new FrameRenderer(GraphicsDevice, fonts);
         StartTimeline.Mark("renderer made");
