@@ -36,8 +36,16 @@ public static class GameKit
     {
         if (prefetched != null || (art != null && sounds != null)) return;
         prefetched = new Prefetched(cache.Store.Folder,
-            art == null ? Task.Run(cache.ReadArt) : null,
-            sounds == null ? Task.Run(() => SoundsFrom(cache)) : null);
+            art == null ? Task.Run(() => Timed("pictures", cache.ReadArt)) : null,
+            sounds == null ? Task.Run(() => Timed("sounds", () => SoundsFrom(cache))) : null);
+    }
+
+    private static T Timed<T>(string what, Func<T> read)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var value = read();
+        if (Log.Verbose) Log.Info($"Kit: {what} read ahead in {clock.Elapsed.TotalMilliseconds:0} ms");
+        return value;
     }
 
     /// <summary>Waits for a read begun ahead to end (tests); true when none is running after <paramref name="timeout"/>.</summary>

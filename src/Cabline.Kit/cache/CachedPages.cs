@@ -1,6 +1,5 @@
 using Microsoft.Win32.SafeHandles;
 using System.Runtime.InteropServices;
-using System.IO.Hashing;
 using Cabline.Platform;
 
 namespace Cabline.Kit.Cache;
@@ -22,7 +21,7 @@ internal sealed class CachedPages(CacheStore store, string entry, string key)
     {
         long offset = content.Position;
         chunk ??= new byte[ChunkBytes];
-        var hash = new XxHash128();
+        var hash = new ContentHash();
         for (long left = length; left > 0;)
         {
             int n = (int)Math.Min(left, chunk.Length);
@@ -31,7 +30,7 @@ internal sealed class CachedPages(CacheStore store, string entry, string key)
             left -= n;
         }
         held ??= store.Hold(entry);
-        return new Page(store, entry, key, offset, hash.GetHashAndReset(), held);
+        return new Page(store, entry, key, offset, hash.Finish(), held);
     }
 
     private sealed class Page(CacheStore store, string entry, string key, long offset, byte[] expected, SafeFileHandle? held) : IPixelSource
@@ -40,7 +39,7 @@ internal sealed class CachedPages(CacheStore store, string entry, string key)
         {
             var bytes = MemoryMarshal.AsBytes(into);
             if (!store.TryReadPart(entry, key, offset, bytes, held)) return false;
-            if (XxHash128.Hash(bytes).AsSpan().SequenceEqual(expected)) return true;
+            if (ContentHash.Of(bytes).AsSpan().SequenceEqual(expected)) return true;
             Log.Info($"Kit cache: {store.PathOf(entry)} changed since it was read; a page of the {entry} does not match its hash");
             return false;
         }
