@@ -47,6 +47,28 @@ public static class TextureWarmup
         set { lock (gate) listening = value; }
     }
 
+    /// <summary>
+    /// Called when an upload no longer needs its texture's pixels: the next texture waiting has its
+    /// pixels read on a worker, while the frames go on, so its upload does not wait for the read.
+    /// </summary>
+    public static void ReadNextAhead(Texture done)
+    {
+        Texture next;
+        lock (gate)
+        {
+            if (!pending.TryPeek(out var head)) return;
+            next = head.texture;
+        }
+        if (next.HoldsPixels) return;
+        Task.Run(() =>
+        {
+            // The pixels just sent are let go in a moment: collected before the next page's are read,
+            // the two are never resident at once.
+            if (SpinWait.SpinUntil(() => !done.HoldsPixels, 1000)) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+            _ = next.GetPixel(0, 0);
+        });
+    }
+
     /// <summary>The next texture to upload ahead, if any, and whether the world draws it.</summary>
     public static bool TryTake(out Texture texture, out bool world)
     {
