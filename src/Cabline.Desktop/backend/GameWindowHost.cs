@@ -59,9 +59,10 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly StartupCompaction compaction = new();
     private readonly Task<FontSet> fontsAhead;
     // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
-    private readonly AheadCompile ahead = AheadCompile.Start(
+    // Its list of types is made on a worker too, not on the thread that opens the window.
+    private readonly Task<AheadCompile> ahead = Task.Run(() => AheadCompile.Start(
         new[] { typeof(Cabline.Game.GameSetup).Assembly, typeof(Engine).Assembly, typeof(GameWindowHost).Assembly },
-        "Cabline.Game.Drive", "Cabline.Game.Model", "Cabline.Desktop.Backend", "Cabline.Game.UI");
+        "Cabline.Game.Drive", "Cabline.Game.Model", "Cabline.Desktop.Backend", "Cabline.Game.UI"));
 
     public GameWindowHost(HostOptions options)
     {
@@ -279,7 +280,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             if (ReferenceEquals(FrameCapture.Provider, captureProvider)) FrameCapture.Provider = null;
-            ahead.Dispose();
+            ahead.GetAwaiter().GetResult().Dispose();
             input?.Dispose();
             quitSignals.Dispose();
             renderer?.Dispose();
