@@ -13,19 +13,30 @@ public static class Startup
     }
 
     /// <summary>
-    /// The window's start: what its window needs (the settings) now, the rest on a worker while the
-    /// window is made, then <paramref name="then"/> there too. The window's thread touches nothing of
-    /// the game until it has waited for the task (it only reads the settings), so the game starts
-    /// exactly as when booted in one go.
+    /// The window's start, on a worker while the window is made: the settings (<c>settings</c> ends
+    /// then; the window reads them once SDL has made it), then the rest and <paramref name="then"/>
+    /// (<c>all</c>). The window's thread touches nothing of the game until it has waited for
+    /// <c>all</c> (it only reads the settings), so the game starts exactly as when booted in one go.
     /// </summary>
-    public static Task BootBesideWindow(LaunchOptions options, Action? then)
+    public static (Task settings, Task all) BootBesideWindow(LaunchOptions options, Action? then)
     {
-        BootSettings(options);
-        return Task.Run(() =>
+        var settings = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var all = Task.Run(() =>
         {
+            try
+            {
+                BootSettings(options);
+            }
+            catch (Exception e)
+            {
+                settings.SetException(e);
+                throw;
+            }
+            settings.SetResult();
             BootGame(options);
             then?.Invoke();
         });
+        return (settings.Task, all);
     }
 
     /// <summary>Clean state, folders, log, settings (and the kit's read from its cache begun).</summary>

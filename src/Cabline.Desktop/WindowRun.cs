@@ -43,52 +43,51 @@ public static class WindowRun
         options = Startup.WithScriptSeed(options, scriptText);
         // SDL reads the C environment: set before any worker runs native code that may read it.
         VideoDriver.PinToSessionDisplay();
-        Task boot;
-        try
-        {
-            boot = Startup.BootBesideWindow(options, loadInstead);
-        }
-        catch (Exception e)
-        {
-            return StartFailed(e, scriptText);
-        }
+        var (settingsRead, boot) = Startup.BootBesideWindow(options, loadInstead);
 
         GameWindowHost? host = null;
         try
         {
             var loadingShot = Environment.GetEnvironmentVariable(LoadingShotVariable);
-            // The window (still hidden) is made while the game boots beside it.
+            // The window (still hidden) and its device are made while the game boots beside them; the
+            // host waits for the boot before its first frame, and the script is read against the game's
+            // commands once they are there.
             Exception? windowFailure = null;
             try
             {
-                host = new GameWindowHost(new HostOptions { FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot) });
+                host = new GameWindowHost(new HostOptions
+                {
+                    SettingsRead = settingsRead,
+                    Booted = boot,
+                    Started = scriptText == null ? null : h =>
+                    {
+                        var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
+                        h.AttachScript(new ScriptRunner(scriptText, context));
+                    },
+                    FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot),
+                });
             }
             catch (Exception e)
             {
                 windowFailure = e;
             }
-            // Whatever became of the window, the boot ends first, and its failure is told first, as
-            // when the game booted before making its window.
-            ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
-            if (boot.Exception is { } failed)
+            if (windowFailure != null || host == null)
             {
-                host?.Dispose();
-                host = null;
-                return StartFailed(failed.InnerException ?? failed, scriptText);
-            }
-            if (windowFailure != null || host == null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(windowFailure!);
-            StartTimeline.Mark("booted beside the window");
-            if (scriptText != null)
-            {
-                var h = host;
-                var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
-                host.AttachScript(new ScriptRunner(scriptText, context));
+                // The boot's failure is told first, as when the game booted before making its window.
+                if (FailureOf(boot) is { } failed) return StartFailed(failed, scriptText);
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(windowFailure!);
             }
             host.Run();
             SessionRecorder.Close(Engine.HasQuit ? "quit" : "kill");
             // Quit normally (not a script's "kill"): nothing more is written after the quit notices.
             if (Engine.HasQuit) Startup.CloseStore();
             return host.ExitCode;
+        }
+        catch (Exception) when (FailureOf(boot) is { } failed)
+        {
+            host?.Dispose();
+            host = null;
+            return StartFailed(failed, scriptText);
         }
         catch (ScriptException e)
         {
@@ -112,6 +111,13 @@ public static class WindowRun
             SessionRecorder.Close(null);
             host?.Dispose();
         }
+    }
+
+    /// <summary>The boot's failure once it has ended, or null when it booted.</summary>
+    private static Exception? FailureOf(Task boot)
+    {
+        ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
+        return boot.Exception is { } e ? e.InnerException ?? e : null;
     }
 
     /// <summary>A start that failed before the window ran: the player is told why, with the launch's exit status.</summary>

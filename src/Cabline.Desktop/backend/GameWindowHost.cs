@@ -28,6 +28,21 @@ public sealed record HostOptions
 
     /// <summary>The font file setting; null reads "fontFile" from the settings.</summary>
     public string? FontFile { get; init; }
+
+    /// <summary>
+    /// Ends once the launch's settings are read (on a worker, while SDL makes the window): the
+    /// window waits for it before it reads them. Null when they are read already.
+    /// </summary>
+    public Task? SettingsRead { get; init; }
+
+    /// <summary>
+    /// Ends once the game has booted (on a worker, while the window and its device are made): the
+    /// window waits for it before anything of the game is touched; a boot that failed throws here.
+    /// </summary>
+    public Task? Booted { get; init; }
+
+    /// <summary>Called on the window's thread once the game has booted, before the first frame (a script is attached here).</summary>
+    public Action<GameWindowHost>? Started { get; init; }
 }
 
 /// <summary>
@@ -67,6 +82,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     public GameWindowHost(HostOptions options)
     {
         this.options = options;
+        options.SettingsRead?.GetAwaiter().GetResult();
         settings = AppSettings.Current;
         // The font files are found and read while the window and its device are made.
         string? fontFile = options.FontFile ?? settings.GetString("fontFile");
@@ -122,6 +138,15 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (screenshots == null) return false;
         var pp = GraphicsDevice.PresentationParameters;
         return screenshots.Write(path, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Initialize()
+    {
+        // From here on the game is wholly there: its boot ran beside SDL's window and the device.
+        options.Booted?.GetAwaiter().GetResult();
+        StartTimeline.Mark("booted");
+        options.Started?.Invoke(this);
+        base.Initialize();
     }
 
     protected override void LoadContent()
