@@ -114,9 +114,11 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Frames at the pace of play (60 a second) from the moment the start screen has settled, unless uncapped.</summary>
     private void PaceOnceStarted()
     {
-        if (paced || options.Uncapped || !Cabline.Platform.Automation.AutomationRegistry.StartupSettled()) return;
+        if (paced || !Cabline.Platform.Automation.AutomationRegistry.StartupSettled()) return;
         paced = true;
-        IsFixedTimeStep = true;
+        StartTimeline.Mark($"start screen settled at frame {FrameClock.FrameCount}");
+        StartTimeline.End();
+        if (!options.Uncapped) IsFixedTimeStep = true;
     }
 
     /// <summary>The process exit status once the window has closed (0 unless a script failed).</summary>
