@@ -40,10 +40,11 @@ public static class BenchCommand
         ["soak"] = SoakBench.Run,
         ["report"] = ReportBench.Run,
         ["memory"] = MemoryBench.Run,
+        ["start"] = StartBench.Run,
     };
 
     /// <summary>Benchmarks that only run when named: they are long robustness runs, not speed figures.</summary>
-    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report", "memory" };
+    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report", "memory", "start" };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {

@@ -94,7 +94,7 @@ public static class ReportBench
     private static string Runs(List<double> runs) =>
         $"median of {runs.Count} ({string.Join(", ", runs.Select(v => v.ToString("0.###", CultureInfo.InvariantCulture)))}; spread {SteadyState.Spread(runs) * 100:0} %)";
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {
@@ -108,7 +108,7 @@ public static class ReportBench
     }
 
     /// <summary>A bare MonoGame window, started as this program's child, from its process start to its first frame shown.</summary>
-    private static double BareFirstFrameMs()
+    internal static double BareFirstFrameMs()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(ReportBench).Assembly.Location);
@@ -128,7 +128,7 @@ public static class ReportBench
     }
 
     /// <summary>A fresh game's wall time from process start to its first script line (which runs once the start screen has settled).</summary>
-    private static double StartupMs(string data, string cache, bool headless)
+    internal static double StartupMs(string data, string cache, bool headless)
     {
         var dll = GameProgram.Path;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -8,6 +8,40 @@ public static class Startup
 {
     public static void Boot(LaunchOptions options)
     {
+        BootSettings(options);
+        BootGame(options);
+    }
+
+    /// <summary>
+    /// The window's start, on a worker while the window is made: the settings (<c>settings</c> ends
+    /// then; the window reads them once SDL has made it), then the rest and <paramref name="then"/>
+    /// (<c>all</c>). The window's thread touches nothing of the game until it has waited for
+    /// <c>all</c> (it only reads the settings), so the game starts exactly as when booted in one go.
+    /// </summary>
+    public static (Task settings, Task all) BootBesideWindow(LaunchOptions options, Action? then)
+    {
+        var settings = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var all = Task.Run(() =>
+        {
+            try
+            {
+                BootSettings(options);
+            }
+            catch (Exception e)
+            {
+                settings.SetException(e);
+                throw;
+            }
+            settings.SetResult();
+            BootGame(options);
+            then?.Invoke();
+        });
+        return (settings.Task, all);
+    }
+
+    /// <summary>Clean state, folders, log, settings (and the kit's read from its cache begun).</summary>
+    private static void BootSettings(LaunchOptions options)
+    {
         Engine.Reset();
         GameSetup.ResetGameState();
         Cabline.Game.Services.ServiceMode.Headless = options.Headless;
@@ -17,10 +51,23 @@ public static class Startup
         Log.Verbose = options.Verbose;
         Log.OpenFile(Path.Combine(data, AppFolders.LogFileName));
         Log.Info($"Cabline starting ({(options.Headless ? "headless" : "window")}), data folder {data}");
+        // The kit is read from its cache on workers while the rest starts (and the window opens);
+        // a window's renderer will take the pages it asks to have uploaded.
+        if (!options.Headless) TextureWarmup.Listening = true;
+        Cabline.Kit.GameKit.Prefetch();
+        // The kit is read from its cache on workers while the rest starts (and the window opens);
+        // a window's renderer will take the pages it asks to have uploaded.
+        if (!options.Headless) TextureWarmup.Listening = true;
+        Cabline.Kit.GameKit.Prefetch();
 
         AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
         // What the player changed inside the game lies over the settings file, which the game never writes.
         PlayerState.Load(data, AppSettings.Current);
+    }
+
+    /// <summary>The store, the seed, the game's scenes and commands, and the first scene.</summary>
+    private static void BootGame(LaunchOptions options)
+    {
 
         // Crash runs check the store against a record of every write; appended to across launches.
         if (Environment.GetEnvironmentVariable("CABLINE_STORE_JOURNAL") is { Length: > 0 } journalPath
@@ -30,7 +77,7 @@ public static class Startup
             Log.Info($"Store writes are journalled to {journal.FilePath}");
         }
         StoreCrashPoints.ArmFromEnvironment();
-        var store = SettingsStore.Open(Path.Combine(data, AppFolders.StoreFileName));
+        var store = SettingsStore.Open(Path.Combine(AppPaths.DataFolder, AppFolders.StoreFileName));
         SettingsStore.SetCurrent(store);
         if (store.Recovered)
             Log.Info($"Started with a fresh store; the unreadable one is kept as {store.DamagedCopyPath}");

@@ -41,44 +41,53 @@ public static class WindowRun
         }
 
         options = Startup.WithScriptSeed(options, scriptText);
-        try
-        {
-            Startup.Boot(options);
-            loadInstead?.Invoke();
-        }
-        catch (AppFolderException e)
-        {
-            FolderErrorWindow.Tell(e.Message, interactive: scriptText == null);
-            return 2;
-        }
-        catch (BadLaunchOptionException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"the game failed to start: {e}");
-            return 3;
-        }
+        // SDL reads the C environment: set before any worker runs native code that may read it.
+        VideoDriver.PinToSessionDisplay();
+        var (settingsRead, boot) = Startup.BootBesideWindow(options, loadInstead);
 
         GameWindowHost? host = null;
         try
         {
-            VideoDriver.PinToSessionDisplay();
             var loadingShot = Environment.GetEnvironmentVariable(LoadingShotVariable);
-            host = new GameWindowHost(new HostOptions { FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot) });
-            if (scriptText != null)
+            // The window (still hidden) and its device are made while the game boots beside them; the
+            // host waits for the boot before its first frame, and the script is read against the game's
+            // commands once they are there.
+            Exception? windowFailure = null;
+            try
             {
-                var h = host;
-                var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
-                host.AttachScript(new ScriptRunner(scriptText, context));
+                host = new GameWindowHost(new HostOptions
+                {
+                    SettingsRead = settingsRead,
+                    Booted = boot,
+                    Started = scriptText == null ? null : h =>
+                    {
+                        var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
+                        h.AttachScript(new ScriptRunner(scriptText, context));
+                    },
+                    FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot),
+                });
+            }
+            catch (Exception e)
+            {
+                windowFailure = e;
+            }
+            if (windowFailure != null || host == null)
+            {
+                // The boot's failure is told first, as when the game booted before making its window.
+                if (FailureOf(boot) is { } failed) return StartFailed(failed, scriptText);
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(windowFailure!);
             }
             host.Run();
             SessionRecorder.Close(Engine.HasQuit ? "quit" : "kill");
             // Quit normally (not a script's "kill"): nothing more is written after the quit notices.
             if (Engine.HasQuit) Startup.CloseStore();
             return host.ExitCode;
+        }
+        catch (Exception) when (FailureOf(boot) is { } failed)
+        {
+            host?.Dispose();
+            host = null;
+            return StartFailed(failed, scriptText);
         }
         catch (ScriptException e)
         {
@@ -101,6 +110,30 @@ public static class WindowRun
         {
             SessionRecorder.Close(null);
             host?.Dispose();
+        }
+    }
+
+    /// <summary>The boot's failure once it has ended, or null when it booted.</summary>
+    private static Exception? FailureOf(Task boot)
+    {
+        ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
+        return boot.Exception is { } e ? e.InnerException ?? e : null;
+    }
+
+    /// <summary>A start that failed before the window ran: the player is told why, with the launch's exit status.</summary>
+    private static int StartFailed(Exception e, string? scriptText)
+    {
+        switch (e)
+        {
+            case AppFolderException folder:
+                FolderErrorWindow.Tell(folder.Message, interactive: scriptText == null);
+                return 2;
+            case BadLaunchOptionException bad:
+                Console.Error.WriteLine(bad.Message);
+                return 2;
+            default:
+                Console.Error.WriteLine($"the game failed to start: {e}");
+                return 3;
         }
     }
 

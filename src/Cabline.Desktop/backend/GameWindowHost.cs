@@ -28,6 +28,21 @@ public sealed record HostOptions
 
     /// <summary>The font file setting; null reads "fontFile" from the settings.</summary>
     public string? FontFile { get; init; }
+
+    /// <summary>
+    /// Ends once the launch's settings are read (on a worker, while SDL makes the window): the
+    /// window waits for it before it reads them. Null when they are read already.
+    /// </summary>
+    public Task? SettingsRead { get; init; }
+
+    /// <summary>
+    /// Ends once the game has booted (on a worker, while the window and its device are made): the
+    /// window waits for it before anything of the game is touched; a boot that failed throws here.
+    /// </summary>
+    public Task? Booted { get; init; }
+
+    /// <summary>Called on the window's thread once the game has booted, before the first frame (a script is attached here).</summary>
+    public Action<GameWindowHost>? Started { get; init; }
 }
 
 /// <summary>
@@ -55,16 +70,23 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool killed;
     private bool finished;
     private int framesDrawn;
+    private bool paced;
     private readonly StartupCompaction compaction = new();
+    private readonly Task<FontSet> fontsAhead;
     // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
-    private readonly AheadCompile ahead = AheadCompile.Start(
+    // Its list of types is made on a worker too, not on the thread that opens the window.
+    private readonly Task<AheadCompile> ahead = Task.Run(() => AheadCompile.Start(
         new[] { typeof(Cabline.Game.GameSetup).Assembly, typeof(Engine).Assembly, typeof(GameWindowHost).Assembly },
-        "Cabline.Game.Drive", "Cabline.Game.Model", "Cabline.Desktop.Backend", "Cabline.Game.UI");
+        "Cabline.Game.Drive", "Cabline.Game.Model", "Cabline.Desktop.Backend", "Cabline.Game.UI"));
 
     public GameWindowHost(HostOptions options)
     {
         this.options = options;
+        options.SettingsRead?.GetAwaiter().GetResult();
         settings = AppSettings.Current;
+        // The font files are found and read while the window and its device are made.
+        string? fontFile = options.FontFile ?? settings.GetString("fontFile");
+        fontsAhead = Task.Run(() => FontLocator.Locate(fontFile));
         save = new DeferredSave();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -81,14 +103,22 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (options.ReadInput) input = new InputBridge(Window);
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;   // keep the game's pace when the window is not focused
-        if (options.Uncapped) IsFixedTimeStep = false;
-        else
-        {
-            IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
-            // One update per tick at most: behind schedule, the game slows down instead of catching up.
-            MaxElapsedTime = TargetElapsedTime;
-        }
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
+        // One update per tick at most: behind schedule, the game slows down instead of catching up.
+        MaxElapsedTime = TargetElapsedTime;
+        // Until the start screen has settled nothing can be played: the loading frames follow each other
+        // as fast as they are made (the game counts frames, not seconds, so they stay the same frames).
+        IsFixedTimeStep = false;
+    }
+
+    /// <summary>Frames at the pace of play (60 a second) from the moment the start screen has settled, unless uncapped.</summary>
+    private void PaceOnceStarted()
+    {
+        if (paced || !Cabline.Platform.Automation.AutomationRegistry.StartupSettled()) return;
+        paced = true;
+        StartTimeline.Mark($"start screen settled at frame {FrameClock.FrameCount}");
+        StartTimeline.End();
+        if (!options.Uncapped) IsFixedTimeStep = true;
     }
 
     /// <summary>The process exit status once the window has closed (0 unless a script failed).</summary>
@@ -112,10 +142,22 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         return screenshots.Write(path, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    protected override void Initialize()
+    {
+        // From here on the game is wholly there: its boot ran beside SDL's window and the device.
+        options.Booted?.GetAwaiter().GetResult();
+        StartTimeline.Mark("booted");
+        options.Started?.Invoke(this);
+        base.Initialize();
+    }
+
     protected override void LoadContent()
     {
-        var fonts = FontLocator.Locate(options.FontFile ?? settings.GetString("fontFile"));
+        StartTimeline.Mark("load content");
+        var fonts = fontsAhead.GetAwaiter().GetResult();
+        StartTimeline.Mark("fonts located");
         renderer = new FrameRenderer(GraphicsDevice, fonts);
+        StartTimeline.Mark("renderer made");
         screenshots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h));
         var gameShots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h, withOverlays: false));
         FrameCapture.Provider = captureProvider = rect => CaptureReferenceRect(gameShots, rect);
@@ -124,6 +166,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             audio = MonoGameAudioDevice.TryCreate();
             if (audio != null) PlatformAudio.Device = audio;
         }
+        StartTimeline.Mark("audio opened");
         volume = new VolumeControl(settings);
         var pp = GraphicsDevice.PresentationParameters;
         Log.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}{(placement.IsFullscreen ? " full screen" : "")}, {GraphicsDevice.Adapter.Description}");
@@ -166,6 +209,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             }
         }
 
+        StartTimeline.Mark($"update {framesDrawn}");
         if (script != null && !script.BeforeFrame())
         {
             if (script.Runner.Outcome == ScriptOutcome.Kill) killed = true;
@@ -174,6 +218,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             return;
         }
 
+        PaceOnceStarted();
         placement.Settle();
         ReportFocus();
         if (input != null)
@@ -184,6 +229,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
 
         Engine.Step();
+        StartTimeline.Mark($"stepped {framesDrawn}");
         stepPending = true;
 
         volume?.Track();
@@ -193,12 +239,20 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        StartTimeline.Mark($"presented {framesDrawn}");
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
         renderer!.Render(pp.BackBufferWidth, pp.BackBufferHeight);
+        StartTimeline.Mark($"rendered {framesDrawn}");
         base.Draw(gameTime);
         renderer.EndFrame();
+        StartTimeline.Mark($"ended {framesDrawn}");
         framesDrawn++;
 
         if (stepPending)
@@ -253,7 +307,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             if (ReferenceEquals(FrameCapture.Provider, captureProvider)) FrameCapture.Provider = null;
-            ahead.Dispose();
+            ahead.GetAwaiter().GetResult().Dispose();
             input?.Dispose();
             quitSignals.Dispose();
             renderer?.Dispose();

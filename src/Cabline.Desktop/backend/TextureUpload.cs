@@ -72,18 +72,58 @@ internal sealed class TextureUpload
             int rows = Math.Min(bandRows, height - nextRow);
             straight ??= new Color32[bandRows * width];
             source.ReadBlock(left, top + nextRow, width, rows, straight);
-            MipChain.Premultiply(MemoryMarshal.AsBytes(straight.AsSpan(0, rows * width)), band.AsSpan(0, rows * rowBytes));
+            if (rows * rowBytes >= SplitBytes) PremultiplySplit(rows);
+            else MipChain.Premultiply(MemoryMarshal.AsBytes(straight.AsSpan(0, rows * width)), band.AsSpan(0, rows * rowBytes));
             Gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, nextRow, width, rows), band, 0, rows * rowBytes);
-            if (halved != null) MipChain.HalveInto(band, width, rows, halved, width / 2, nextRow / 2);
+            if (halved != null)
+            {
+                if (rows * rowBytes >= SplitBytes) HalveSplit(rows);
+                else MipChain.HalveInto(band, width, rows, halved, width / 2, nextRow / 2);
+            }
             nextRow += rows;
             sent += rows * rowBytes;
         }
-        if (nextRow >= height && !Done) FinishLevels();
+        if (nextRow >= height && !Done)
+        {
+            // The full size is up: the next page's pixels can be read meanwhile, no more held at once than now.
+            Cabline.Platform.TextureWarmup.ReadNextAhead(source);
+            FinishLevels();
+        }
+    }
+
+    /// <summary>Bands from this size on are premultiplied and halved by several workers (an atlas page's bands: the start waits for them).</summary>
+    private const int SplitBytes = 256 << 10;
+
+    /// <summary>Rows of a band per worker's share.</summary>
+    private const int RowsPerShare = 8;
+
+    private void PremultiplySplit(int rows)
+    {
+        int rowBytes = width * 4;
+        var straightBand = straight!;
+        Parallel.For(0, (rows + RowsPerShare - 1) / RowsPerShare, share =>
+        {
+            int from = share * RowsPerShare, to = Math.Min(rows, from + RowsPerShare);
+            var src = MemoryMarshal.AsBytes(straightBand.AsSpan(from * width, (to - from) * width));
+            MipChain.Premultiply(src, band.AsSpan(from * rowBytes, (to - from) * rowBytes));
+        });
+    }
+
+    private void HalveSplit(int rows)
+    {
+        int pairs = rows / 2, pairsPerShare = RowsPerShare / 2, firstRow = nextRow / 2;
+        Parallel.For(0, (pairs + pairsPerShare - 1) / pairsPerShare, share =>
+            MipChain.HalveRows(band, width, share * pairsPerShare, Math.Min(pairs, (share + 1) * pairsPerShare), halved!, width / 2, firstRow));
     }
 
     /// <summary>The levels below the full size, from the halved level (or, for a single row or column, from the whole).</summary>
     private void FinishLevels()
     {
+        if (Gpu.LevelCount == 1)
+        {
+            Done = true;   // the interface's textures: the full size is all there is
+            return;
+        }
         int level = 1, w, h;
         byte[] next;
         if (halved != null)
@@ -94,17 +134,12 @@ internal sealed class TextureUpload
             h = height / 2;
             level = 2;
         }
-        else if (Gpu.LevelCount > 1)
+        else
         {
             // A single row or column: small by nature, and the band holds it all.
             next = height <= bandRows ? band[..(width * height * 4)] : Whole();
             w = width;
             h = height;
-        }
-        else
-        {
-            Done = true;   // no smaller levels: nothing more to send (and no whole copy to make)
-            return;
         }
         for (; level < Gpu.LevelCount; level++)
         {

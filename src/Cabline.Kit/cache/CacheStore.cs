@@ -1,12 +1,13 @@
 using Microsoft.Win32.SafeHandles;
-using System.Security.Cryptography;
 using Cabline.Platform;
 
 namespace Cabline.Kit.Cache;
 
 /// <summary>
 /// A folder of cache entries, each one file: a header (format mark, the key of what made it, the
-/// content's length and SHA-256) and the content. An entry is only believed when all of that checks
+/// content's length and 64-bit xxHash, <see cref="ContentHash"/>) and the content. The hash finds
+/// damage, not tampering (the folder is the user's own), and reads at memory speed: the art entry
+/// is read at every start. An entry is only believed when all of that checks
 /// out; it is written to a temporary file and renamed into place, so a reader (or a second copy of
 /// the game starting at the same moment) sees the old entry or the new one, never half of one.
 /// A folder that cannot be written is noted once and the game runs on without it.
@@ -14,7 +15,7 @@ namespace Cabline.Kit.Cache;
 public sealed class CacheStore
 {
     private static readonly byte[] Mark = "CABLKIT\u0001"u8.ToArray();
-    private const int HashLength = 32;
+    private const int HashLength = ContentHash.Length;
 
     // 1 while writes are tried; the art and the sounds are written from different threads, and only
     // the first failure of an unwritable folder is logged.
@@ -224,11 +225,11 @@ public sealed class CacheStore
     /// <summary>Passes reads or writes through to a file while hashing them, and reads no further than its limit.</summary>
     private sealed class HashingStream(Stream inner, long limit) : Stream
     {
-        private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        private readonly ContentHash hash = new();
 
         public long Consumed { get; private set; }
 
-        public byte[] Hash() => hash.GetHashAndReset();
+        public byte[] Hash() => hash.Finish();
 
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
@@ -236,7 +237,7 @@ public sealed class CacheStore
         {
             if (buffer.Length > limit - Consumed) buffer = buffer[..(int)(limit - Consumed)];
             int n = inner.Read(buffer);
-            hash.AppendData(buffer[..n]);
+            hash.Append(buffer[..n]);
             Consumed += n;
             return n;
         }
@@ -246,7 +247,7 @@ public sealed class CacheStore
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             inner.Write(buffer);
-            hash.AppendData(buffer);
+            hash.Append(buffer);
             Consumed += buffer.Length;
         }
 
@@ -259,10 +260,5 @@ public sealed class CacheStore
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
 
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) hash.Dispose();
-            base.Dispose(disposing);
-        }
     }
 }

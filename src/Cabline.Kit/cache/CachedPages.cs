@@ -1,7 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 using System.Buffers;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Cabline.Platform;
 
 namespace Cabline.Kit.Cache;
@@ -39,7 +38,7 @@ internal sealed class CachedPages(CacheStore store, string entry, string key)
         {
             int n = Math.Min(bandRows, height - band * bandRows) * width * 4;
             content.ReadExactly(chunk, 0, n);
-            hashes[band] = SHA256.HashData(chunk.AsSpan(0, n));
+            hashes[band] = ContentHash.Of(chunk.AsSpan(0, n));
         }
         held ??= store.Hold(entry);
         return new Page(this, width, height, offset, hashes);
@@ -82,7 +81,7 @@ internal sealed class CachedPages(CacheStore store, string entry, string key)
         private bool ReadBand(int band, int bandTop, Span<byte> into)
         {
             if (!pages.store.TryReadPart(pages.entry, pages.key, offset + (long)bandTop * pageWidth * 4, into, pages.held)) return false;
-            if (SHA256.HashData(into).AsSpan().SequenceEqual(hashes[band])) return true;
+            if (ContentHash.Of(into).AsSpan().SequenceEqual(hashes[band])) return true;
             Log.Info($"Kit cache: {pages.store.PathOf(pages.entry)} changed since it was read; a page of the {pages.entry} does not match its hash");
             return false;
         }

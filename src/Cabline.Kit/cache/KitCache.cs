@@ -18,7 +18,7 @@ namespace Cabline.Kit.Cache;
 public sealed class KitCache
 {
     /// <summary>Bumped whenever what an entry holds changes shape.</summary>
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 3;
 
     private const string ArtEntry = "art";
     private const string SoundEntry = "sounds";

@@ -244,7 +244,7 @@ public sealed class KitCacheTests : IDisposable
         return (p, data);
     }
 
-    private static void AssertSameArt(ArtKit expected, ArtKit actual)
+    internal static void AssertSameArt(ArtKit expected, ArtKit actual)
     {
         Assert.Equal(expected.Pages.Count, actual.Pages.Count);
         foreach (var (a, b) in expected.Pages.Zip(actual.Pages))
