@@ -6,14 +6,15 @@ namespace Cabline.Bench;
 /// <summary>
 /// What one window session's frames cost, recorded after every drawn frame without allocating: the
 /// time between frames (for the worst frame, the first drive included), and while driving the draw
-/// calls, texture binds, the managed bytes allocated on the game's thread and the overdraw (screen
+/// calls, texture binds, the managed bytes allocated on the game's thread (all of a frame, and its
+/// drawing alone) and the overdraw (screen
 /// areas of every drawn quad over the window's area).
 /// </summary>
 internal sealed class WindowFrameStats
 {
     private readonly double[] sessionMs;
     private readonly double[] drivingMs;
-    private readonly double[] drawCalls, binds, allocated, overdraw;
+    private readonly double[] drawCalls, binds, allocated, drawAllocated, overdraw;
     private int sessionCount, drivingCount, worstAt = -1, driveStartAt = -1, uploadsAtStart = -1, uploadsNow;
     private long lastTimestamp, lastAllocated;
 
@@ -24,6 +25,7 @@ internal sealed class WindowFrameStats
         drawCalls = new double[drivingCapacity];
         binds = new double[drivingCapacity];
         allocated = new double[drivingCapacity];
+        drawAllocated = new double[drivingCapacity];
         overdraw = new double[drivingCapacity];
     }
 
@@ -57,6 +59,7 @@ internal sealed class WindowFrameStats
         drawCalls[i] = renderer.Batch.DrawCalls;
         binds[i] = renderer.Batch.TextureBinds;
         allocated[i] = allocatedNow;
+        drawAllocated[i] = renderer.LastRenderAllocatedBytes;
         overdraw[i] = renderer.Batch.CoveredPixels / Math.Max(1.0, (double)width * height);
     }
 
@@ -72,11 +75,22 @@ internal sealed class WindowFrameStats
             new BenchFigure("window_frame_ms", median, "ms", $"median of {drivingCount} drawn frames while driving, uncapped, {width} px wide"),
             new BenchFigure("window_worst_frame_ms", worst, "ms", $"longest of {sessionCount} frames from the settled start screen on, the first drive included (frame {worstAt}; the drive starts at {driveStartAt}; {uploadsNow - uploadsAtStart} texture uploads in the session)"),
             new BenchFigure("window_worst_over_median", worst / sessionMedian, "x", "worst frame of the session / its median frame; target at most 3"),
+            new BenchFigure("window_drive_start_over_median", DriveStartWorst() / sessionMedian, "x", $"longest of the {DriveStartFrames} frames from the tap on the first train / the session's median frame"),
             new BenchFigure("window_draw_calls", Median(drawCalls, drivingCount), "", "median a frame while driving in the cab; target at most 30"),
             new BenchFigure("window_texture_binds", Median(binds, drivingCount), "", "median a frame while driving"),
             new BenchFigure("window_alloc_bytes_per_frame", allocatedTotal / drivingCount, "B", $"managed bytes allocated on the game's thread, mean over {drivingCount} frames while driving; target 0"),
+            new BenchFigure("window_draw_alloc_bytes_per_frame", drawAllocated.Take(drivingCount).Sum() / drivingCount, "B", $"of those, allocated while drawing, mean over {drivingCount} frames; the rest is the game's step and the window's loop"),
             new BenchFigure("window_overdraw", Median(overdraw, drivingCount), "screens", "screen area of every drawn quad / the window's area while driving; target at most 2"),
         };
+    }
+
+    private const int DriveStartFrames = 5;
+
+    private double DriveStartWorst()
+    {
+        double worst = 0;
+        for (int i = Math.Max(0, driveStartAt); i < Math.Min(sessionCount, driveStartAt + DriveStartFrames); i++) worst = Math.Max(worst, sessionMs[i]);
+        return worst;
     }
 
     private static double Median(double[] values, int count)

@@ -67,6 +67,7 @@ public static class GameSetup
         SceneManager.Register(new MainSceneDefinition());
         SceneManager.Register(new ShowcaseSceneDefinition());
         AutomationRegistry.AddGameAssembly(typeof(GameSetup).Assembly);
+        TextWarmup.Request(CabDisplayTexts.All);
         GameAutomation.Register();
         LeverAutomation.Register();
         FocusAutomation.Register();

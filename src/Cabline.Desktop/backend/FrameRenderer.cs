@@ -22,6 +22,8 @@ internal sealed class FrameRenderer : IDisposable
         Text = new TextRenderer(device, fonts);
         World = new WorldRenderer(Textures, Batch);
         Ui = new UiRenderer(Textures, Text, Batch);
+        Coverage = new CoverageWarmup(Ui.Coverage);
+        Glyphs = new GlyphWarmup(Text);
         Overlays = new Overlays { Problem = fonts.HasCjk ? null : fonts.Problem ?? FontLocator.CjkMissingMessage };
     }
 
@@ -31,15 +33,31 @@ internal sealed class FrameRenderer : IDisposable
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
     public Overlays Overlays { get; }
+    public CoverageWarmup Coverage { get; }
+    public GlyphWarmup Glyphs { get; }
+
+    /// <summary>Managed bytes the last <see cref="Render"/> allocated on the game's thread (benchmarks, tests).</summary>
+    public long LastRenderAllocatedBytes { get; private set; }
 
     /// <summary>Draws the frame into the bound target of the given size.</summary>
     public void Render(int width, int height, bool withOverlays = true)
     {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        Draw(width, height, withOverlays);
+        LastRenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
+    private void Draw(int width, int height, bool withOverlays)
+    {
+        Coverage.BeforeFrame();
         Batch.BeginFrame();
         var camera = Camera.Main;
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(LetterboxTransform.MarginColor.R, LetterboxTransform.MarginColor.G, LetterboxTransform.MarginColor.B, 1f), 1f, 0);
         var letterbox = LetterboxTransform.For(width, height);
         var order = UiTree.DrawOrder();
+        // Glyphs first, while no draw of this frame is queued: adding one to the font's texture later would wait for those draws.
+        Glyphs.BeforeFrame(letterbox);
+        Ui.PrepareTexts(order, letterbox);
+        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new XnaColor(LetterboxTransform.MarginColor.R, LetterboxTransform.MarginColor.G, LetterboxTransform.MarginColor.B, 1f), 1f, 0);
         if (camera != null) DrawWorld(camera, order, letterbox, width, height);
         Ui.Draw(order, letterbox, width, height);
         if (withOverlays) Overlays.Draw(Batch, Ui, Text, width, height, FrameClock.FrameCount);
@@ -76,6 +94,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        Coverage.Dispose();
         Text.Dispose();
         Batch.Dispose();
         Textures.Dispose();

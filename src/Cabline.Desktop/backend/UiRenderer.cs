@@ -33,6 +33,9 @@ internal sealed class UiRenderer
 
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>Where the large pictures hold pixels, worked out once per picture.</summary>
+    public CoverageCache Coverage => coverage;
+
     public static XnaMatrix PixelProjection(int width, int height) => XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
 
     /// <param name="order">This frame's <see cref="UiTree.DrawOrder"/>.</param>
@@ -72,6 +75,18 @@ internal sealed class UiRenderer
         DrawFocusRing(letterbox);
         batch.End();
         batch.SetScissor(full);
+    }
+
+    /// <summary>Has the glyphs of every label of <paramref name="order"/> ready, ahead of the frame's first draw.</summary>
+    public void PrepareTexts(IReadOnlyList<UiRect> order, LetterboxTransform letterbox)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            var ui = order[i];
+            var label = ui.Owner.GetComponent<UiText>();
+            if (label is not { Enabled: true } || label.Text.Length == 0) continue;
+            text.Prepare(label.Text, label.FontSize, ScaleOf(ui.ScreenMatrix * letterbox.Matrix));
+        }
     }
 
     private bool DrawImage(UiImage image, RectF rect, Matrix3x2 toWindow)
@@ -203,7 +218,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>How many window pixels one unit of the element's space spans (its scale, ignoring turns).</summary>
-    private static float ScaleOf(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+    internal static float ScaleOf(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
 
     /// <summary>The scissor rectangle of an element: the window cut by every clipping ancestor's bounds.</summary>
     private static XnaRectangle ClipOf(UiRect ui, LetterboxTransform letterbox, XnaRectangle full)

@@ -17,14 +17,26 @@ namespace Cabline.Desktop.Text;
 internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
 {
     private const int MaxCachedLayouts = 512;
+    private const int MaxRasterised = 4096;
 
     private readonly GraphicsDevice device;
     private readonly FontSystem? fonts;
-    private readonly Dictionary<(string text, int px, int wrapWidth), Layout> layouts = new();
+    // Sized for their bounds up front: a frame that lays out a new reading adds to them without allocating.
+    private readonly Dictionary<(string text, int px, int wrapWidth), Layout> layouts = new(MaxCachedLayouts);
+    private readonly HashSet<(string text, int px)> rasterised = new(MaxRasterised + 1);
     private QuadBatch? batch;
     private Matrix3x2 glyphToWindow;
 
-    private sealed record Layout(List<(string line, float width)> Lines, int LineHeight);
+    /// <summary>
+    /// A text's lines: a text that stays on one line as it is (the usual label, and every reading of a
+    /// counter) is its own line and needs nothing allocated; others keep their list of lines.
+    /// </summary>
+    private readonly record struct Layout(string Single, float SingleWidth, List<(string line, float width)>? Lines, int LineHeight)
+    {
+        public int Count => Lines?.Count ?? 1;
+
+        public (string line, float width) this[int i] => Lines?[i] ?? (Single, SingleWidth);
+    }
 
     public TextRenderer(GraphicsDevice device, FontSet set)
     {
@@ -69,7 +81,7 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         Matrix3x2 toWindow, float pixelsPerUnit)
     {
         if (fonts == null || string.IsNullOrEmpty(text) || color.A <= 0f || fontSize <= 0f) return;
-        int px = Math.Clamp((int)MathF.Round(fontSize * pixelsPerUnit), 1, 512);
+        int px = PixelSize(fontSize, pixelsPerUnit);
         var font = fonts.GetFont(px);
         float glyphsPerUnit = px / fontSize;   // glyph pixels per unit of the rect's space
 
@@ -77,7 +89,7 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         var layout = LayoutOf(font, text, px, wrapWidth);
 
         float boxW = rect.Width * glyphsPerUnit, boxH = rect.Height * glyphsPerUnit;
-        float blockH = layout.Lines.Count * layout.LineHeight;
+        float blockH = layout.Count * layout.LineHeight;
         float y = align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,
@@ -88,8 +100,9 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         batch = target;
         glyphToWindow = Matrix3x2.CreateScale(1f / glyphsPerUnit) * Matrix3x2.CreateTranslation(rect.X, rect.Y) * toWindow;
         var c = new XnaColor(color.R * color.A, color.G * color.A, color.B * color.A, color.A);
-        foreach (var (line, width) in layout.Lines)
+        for (int i = 0; i < layout.Count; i++)
         {
+            var (line, width) = layout[i];
             if (line.Length > 0)
             {
                 float x = align switch
@@ -105,6 +118,28 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         batch = null;
     }
 
+    /// <summary>
+    /// Rasterises the glyphs of <paramref name="text"/> at the size it is drawn in, drawing nothing.
+    /// Called before a frame's first draw: a glyph added to the font's texture once draws that use
+    /// the texture are queued makes a software rasteriser finish those draws first.
+    /// </summary>
+    public void Prepare(string text, float fontSize, float pixelsPerUnit)
+    {
+        if (fonts == null || text.Length == 0 || fontSize <= 0f) return;
+        int px = PixelSize(fontSize, pixelsPerUnit);
+        if (!rasterised.Add((text, px))) return;
+        if (rasterised.Count > MaxRasterised)
+        {
+            rasterised.Clear();
+            rasterised.Add((text, px));
+        }
+        batch = null;
+        fonts.GetFont(px).DrawText(this, text, XnaVector2.Zero, XnaColor.White);
+    }
+
+    /// <summary>The glyph size, in whole window pixels, of text of <paramref name="fontSize"/> units at <paramref name="pixelsPerUnit"/>.</summary>
+    internal static int PixelSize(float fontSize, float pixelsPerUnit) => Math.Clamp((int)MathF.Round(fontSize * pixelsPerUnit), 1, 512);
+
     /// <summary>The width of one line of text at <paramref name="px"/> pixels (0 without fonts).</summary>
     public float MeasureWidth(string text, int px) => fonts == null ? 0f : fonts.GetFont(px).MeasureString(text).X;
 
@@ -115,17 +150,32 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         return NewLayout(font, key);
     }
 
-    // Apart from the lookup: the measuring closure would otherwise be allocated on every call, hits included.
+    // Apart from the lookup, which must allocate nothing: a miss lays the text out anew.
     private Layout NewLayout(DynamicSpriteFont font, (string text, int px, int wrapWidth) key)
     {
         var (text, _, wrapWidth) = key;
         if (layouts.Count >= MaxCachedLayouts) layouts.Clear();
-        float Measure(string s) => s.Length == 0 ? 0f : font.MeasureString(s).X;
-        var lines = LineBreaker.Break(text, wrapWidth == int.MaxValue ? float.PositiveInfinity : wrapWidth, Measure)
-            .Select(l => (l, Measure(l))).ToList();
-        var layout = new Layout(lines, font.LineHeight);
+        var layout = OneLine(font, text, wrapWidth) is { } width
+            ? new Layout(text, width, null, font.LineHeight)
+            : new Layout(text, 0f, BrokenLines(font, text, wrapWidth), font.LineHeight);
         layouts[key] = layout;
         return layout;
+    }
+
+    /// <summary>The width of a text that is its own single line (no line feed, no trailing space, fits the width); null otherwise.</summary>
+    private static float? OneLine(DynamicSpriteFont font, string text, int wrapWidth)
+    {
+        if (text.Contains('\n') || char.IsWhiteSpace(text[^1])) return null;
+        float width = font.MeasureString(text).X;
+        return wrapWidth == int.MaxValue || width <= wrapWidth ? width : null;
+    }
+
+    // Apart from the rest: the measuring closure is allocated only for texts broken into lines.
+    private static List<(string line, float width)> BrokenLines(DynamicSpriteFont font, string text, int wrapWidth)
+    {
+        float Measure(string s) => s.Length == 0 ? 0f : font.MeasureString(s).X;
+        return LineBreaker.Break(text, wrapWidth == int.MaxValue ? float.PositiveInfinity : wrapWidth, Measure)
+            .Select(l => (l, Measure(l))).ToList();
     }
 
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,

@@ -57,6 +57,7 @@ public static class Engine
         ObjectCopier.Reset();
         UiTree.Reset();
         TextureWarmup.Reset();
+        TextWarmup.Reset();
         FrameClock.Reset();
         Keyboard.Reset();
         Gamepad.Reset();
