@@ -37,3 +37,10 @@ public static class SteadyState
         return median == 0 ? 0 : (runs.Max() - runs.Min()) / Math.Abs(median);
     }
 }
+
+/// <summary>How a figure's runs read in its note: "median of 3 (a, b, c; spread s %)".</summary>
+internal static class Runs
+{
+    public static string Of(IReadOnlyList<double> runs) =>
+        $"median of {runs.Count} ({string.Join(", ", runs.Select(v => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)))}; spread {SteadyState.Spread(runs) * 100:0} %)";
+}

@@ -32,24 +32,26 @@ public sealed class TaskOwnershipTests
         }
     }
 
-    [Fact]
-    public void Tasks_sleeping_the_same_lengths_again_and_again_allocate_nothing_a_frame()
+    [Theory]
+    [InlineData(6)]      // few enough that no slot of the sleep wheel outgrows the room it has from the start
+    [InlineData(400)]    // many falling asleep together: each slot they wake into would have to grow
+    public void Tasks_sleeping_the_same_lengths_again_and_again_allocate_nothing_a_frame(int sleepers)
     {
         var root = new SceneObject("root");
         int steps = 0;
-        // Few enough that no slot of the sleep wheel outgrows the room it has from the start.
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < sleepers; i++)
         {
             var host = new SceneObject("h" + i, root).AddComponent<Host>();
             host.StartTask(SleepForever(i % 2 == 0 ? 0.25f : 0.1f, () => steps++));
         }
+        // Long enough for every list to have grown once, far less than a turn of the wheel (1024 frames).
         for (int i = 0; i < 120; i++) Engine.RunFrame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Engine.RunFrame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(steps > 6 * 40, $"only {steps} steps: the sleepers did not run");
+        Assert.True(steps > sleepers * 40, $"only {steps} steps: the sleepers did not run");
         Assert.Equal(0, allocated);
     }
 
