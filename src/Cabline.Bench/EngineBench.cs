@@ -57,6 +57,9 @@ public static class EngineBench
             var d = o.AddComponent<Drifter>();
             d.StartTask(d.Blink());
         }
+        // As the game does once its scene is live: a full, compacting collection, so the frames walk a
+        // heap laid out the same way in every run, whatever the building left behind.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         // A batch is a whole number of the tasks' 15-frame cycles, so each holds the same work.
         int frames = n >= 100_000 ? 30 : 300;
         double cost = SteadyState.Fastest(() =>
