@@ -93,7 +93,7 @@ public static class DriveBench
     }
 
     /// <summary>Frames in a batch of the headless frame cost, and batches measured after the warm-up.</summary>
-    private const int BatchFrames = 300, Batches = 20;
+    private const int BatchFrames = 300, Batches = 40;
 
     /// <summary>
     /// The fastest of <see cref="Batches"/> batches of <see cref="BatchFrames"/> frames, after a full

@@ -4,12 +4,15 @@ using System.Globalization;
 namespace Cabline.Bench;
 
 /// <summary>
-/// `cabline bench report`: the performance report, every figure the median of several runs made
-/// side by side in this one command: headless frame cost at km 0 and km 1000 and frames per second,
-/// the window frame beside the bare MonoGame loop (with a display), the start-up time to the start
+/// `cabline bench report`: the performance report, every figure the median of three runs made side
+/// by side in this one command: headless frame cost at km 0 and km 1000 and frames per second, the
+/// window frame beside the bare MonoGame loop (with a display), the start-up time to the start
 /// screen headless and in the window (the kit's cache empty and filled) beside a bare MonoGame
-/// window's first frame, peak memory and store writes per second. Each figure's note gives its three
-/// runs and their spread; the last row notes the machine's load.
+/// window's first frame, the window drive's worst frame over its median, draw calls, texture binds,
+/// garbage and overdraw, the CPU a frame at a 60 fps cap beside the bare loop's, the peak memory of
+/// a three-minute windowed drive (the "memory" benchmark, when the build has one) and store writes
+/// per second. Each figure's note gives its three runs and their spread; the last row notes the
+/// machine's load.
 /// </summary>
 public static class ReportBench
 {
@@ -87,7 +90,7 @@ public static class ReportBench
         if (values.ContainsKey("headless_frame_km0_us") && values.ContainsKey("headless_frame_km1000_us"))
             figures.Add(new BenchFigure("headless_ratio_km1000_km0", EngineBench.Median(values["headless_frame_km1000_us"]) / EngineBench.Median(values["headless_frame_km0_us"]), "x", "km 1000 / km 0"));
         Figure("headless_frames_per_second", "fps", "game frames per wall second in that drive");
-        Figure("window_frame_ms", "ms", "showcase scene in the window, uncapped");
+        Figure("window_frame_ms", "ms", "showcase scene in the window, uncapped, the median frame of its fastest batch of 100");
         Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same");
         Figure("window_ratio", "x", "ours / bare");
         Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts; target at most 800");
@@ -112,7 +115,7 @@ public static class ReportBench
     }
 
     /// <summary>How many starts make one run of a start-up figure: the fastest is the one the machine's other work delayed least.</summary>
-    private const int StartRepeats = 3;
+    private const int StartRepeats = 5;
 
     private static double Fastest(int repeats, Func<double> measure)
     {
