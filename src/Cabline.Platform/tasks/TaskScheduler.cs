@@ -208,6 +208,7 @@ public static class TaskScheduler
         inRound = false;
         nextOrder = 0;
         compactAt = MinCompactAt;
+        Wait.SecondsWait.Reset();
     }
 
     /// <summary>Tasks kept in start order; one added out of order is sorted in when the list is next taken.</summary>

@@ -53,6 +53,9 @@ public abstract class Wait
 
         public float Duration { get; } = seconds;
 
+        /// <summary>Part of the launch reset (through the scheduler's): nothing of a launch outlives it.</summary>
+        internal static void Reset() => Array.Clear(cache);
+
         public static SecondsWait Of(float seconds)
         {
             int bits = BitConverter.SingleToInt32Bits(seconds);
