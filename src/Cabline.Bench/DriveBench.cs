@@ -72,7 +72,7 @@ public static class DriveBench
 
         return new[]
         {
-            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"the fastest of {Batches} batches of {BatchFrames} frames at 100+ km/h after a full collection ({ThreadClock.Note}), {SteadyState.Note}"),
+            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"the fastest of {Batches} batches of {BatchFrames} frames at 100+ km/h, {BatchPauseMs} ms apart, after a full collection ({ThreadClock.Note}), {SteadyState.Note}"),
             new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
             new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
             new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
@@ -93,7 +93,7 @@ public static class DriveBench
     }
 
     /// <summary>Frames in a batch of the headless frame cost, and batches measured after the warm-up.</summary>
-    private const int BatchFrames = 300, Batches = 40;
+    private const int BatchFrames = 300, Batches = 40, BatchPauseMs = 50;
 
     /// <summary>
     /// The fastest of <see cref="Batches"/> batches of <see cref="BatchFrames"/> frames, after a full
@@ -111,7 +111,7 @@ public static class DriveBench
             double from = ThreadClock.NowMicroseconds();
             for (int i = 0; i < BatchFrames; i++) Engine.RunFrame();
             return (ThreadClock.NowMicroseconds() - from) / BatchFrames;
-        }, rounds: Batches);
+        }, rounds: Batches, pauseMs: BatchPauseMs);
     }
 
     private static IReadOnlyList<BenchFigure> Window(string data)

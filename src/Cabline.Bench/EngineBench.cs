@@ -16,7 +16,7 @@ public static class EngineBench
         foreach (int n in new[] { 1_000, 10_000, 100_000 })
         {
             perFrame[n] = FrameCost(n);
-            figures.Add(new BenchFigure($"frame_{n}_objects", perFrame[n], "µs", $"5 rounds of {ThreadClock.Note}, {SteadyState.Note}"));
+            figures.Add(new BenchFigure($"frame_{n}_objects", perFrame[n], "µs", $"the fastest of {Rounds} batches {PauseMs} ms apart, {ThreadClock.Note}, {SteadyState.Note}"));
         }
         figures.Add(new BenchFigure("scaling_10k_to_100k", perFrame[100_000] / perFrame[10_000], "x", "frame at 100k objects / at 10k; target at most 12"));
         figures.Add(new BenchFigure("store_write", StoreWriteCost(), "µs", $"committed integer write, the fastest of {StoreRounds} rounds of 2000"));
@@ -47,6 +47,8 @@ public static class EngineBench
         }
     }
 
+    private const int Rounds = 9, PauseMs = 50;
+
     private static double FrameCost(int n)
     {
         Engine.Reset();
@@ -67,7 +69,7 @@ public static class EngineBench
             double from = ThreadClock.NowMicroseconds();
             for (int i = 0; i < frames; i++) Engine.RunFrame();
             return (ThreadClock.NowMicroseconds() - from) / frames;
-        });
+        }, rounds: Rounds, pauseMs: PauseMs);
         return cost;
     }
 

@@ -85,7 +85,7 @@ public static class ReportBench
             if (values.ContainsKey(over) && values.ContainsKey(under))
                 figures.Add(new BenchFigure(name, EngineBench.Median(values[over]) / EngineBench.Median(values[under]), "x", note));
         }
-        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, {ThreadClock.Note}, {SteadyState.Note}");
+        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, the fastest of 40 batches of 300 frames 50 ms apart, {ThreadClock.Note}, {SteadyState.Note}");
         Figure("headless_frame_km1000_us", "µs", "the same drive after 1000 km");
         if (values.ContainsKey("headless_frame_km0_us") && values.ContainsKey("headless_frame_km1000_us"))
             figures.Add(new BenchFigure("headless_ratio_km1000_km0", EngineBench.Median(values["headless_frame_km1000_us"]) / EngineBench.Median(values["headless_frame_km0_us"]), "x", "km 1000 / km 0"));
