@@ -27,6 +27,9 @@ internal sealed class BareContent
     public readonly List<(string text, RectF rect, float fontSize, Color color)> Labels = new();
     public Texture? Sky;
 
+    /// <summary>The live camera's view when taken from a scene that has one; without it the bare loop flies its own path.</summary>
+    public (Vector3 position, Quaternion rotation, float fov, float near, float far)? View;
+
     private int IdOf(Texture t)
     {
         int i = Textures.IndexOf(t);
@@ -35,17 +38,21 @@ internal sealed class BareContent
         return Textures.Count - 1;
     }
 
-    /// <summary>The live scene as it stands, laid out for a window of the given size.</summary>
-    public static BareContent FromLiveScene(int width, int height)
+    /// <summary>The live scene as it stands, laid out for a window of the given size; <paramref name="withView"/> keeps its camera's view too.</summary>
+    public static BareContent FromLiveScene(int width, int height, bool withView = false)
     {
         var c = new BareContent();
-        c.Sky = Camera.Main?.Sky?.Texture;
+        var camera = Camera.Main;
+        c.Sky = camera?.Sky?.Texture;
+        if (camera != null && withView) c.View = (camera.Owner.Position, camera.Owner.Rotation, camera.FieldOfView, camera.NearPlane, camera.FarPlane);
         foreach (var root in SceneManager.LiveRoots())
         {
             if (root.GetComponent<UiCanvas>() != null) continue;
             foreach (var o in root.SelfAndDescendants())
             {
-                if (o.GetComponent<SpriteRenderer>() is { Sprite: { } sprite } sr)
+                // What is hidden (pieces of the line kept for later, say) is not drawn.
+                if (!o.ActiveInHierarchy) continue;
+                if (o.GetComponent<SpriteRenderer>() is { Sprite: { } sprite, Enabled: true } sr)
                 {
                     var corners = new Vector3[4];
                     sr.GetWorldCorners(corners);
@@ -100,6 +107,7 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
     private readonly Microsoft.Xna.Framework.GraphicsDeviceManager graphics;
     private readonly List<double> frameMs = new();
     private readonly FontSet fonts;
+    private readonly Action<int>? frameDrawn;
     private Texture2D[] textures = Array.Empty<Texture2D>();
     private Texture2D? white;
     private Texture2D? sky;
@@ -113,8 +121,13 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
     private int frames;
     private float cameraZ;
 
-    public BareLoop(BareContent content, FontSet fonts, int width, int height, int frameLimit)
+    /// <summary>
+    /// <paramref name="capped"/>: 60 frames a second with vertical sync, as the game's window plays;
+    /// otherwise as fast as it can. <paramref name="frameDrawn"/> is called after every frame with the count so far.
+    /// </summary>
+    public BareLoop(BareContent content, FontSet fonts, int width, int height, int frameLimit, bool capped = false, Action<int>? frameDrawn = null)
     {
+        this.frameDrawn = frameDrawn;
         this.content = content;
         this.fonts = fonts;
         this.frameLimit = frameLimit;
@@ -124,9 +137,14 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
             PreferredDepthStencilFormat = DepthFormat.Depth24,
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
-            SynchronizeWithVerticalRetrace = false,
+            SynchronizeWithVerticalRetrace = capped,
         };
-        IsFixedTimeStep = false;
+        IsFixedTimeStep = capped;
+        if (capped)
+        {
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
+            MaxElapsedTime = TargetElapsedTime;
+        }
         InactiveSleepTime = TimeSpan.Zero;
         Window.Title = "Cabline bench (bare MonoGame)";
     }
@@ -200,7 +218,9 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         GraphicsDevice.Clear(XnaColor.CornflowerBlue);
         cameraZ = (cameraZ + 0.5f) % 600f;
-        var view = new CameraView(new Vector3(0, 3, cameraZ), Quaternion.Identity, 60, 0.3f, 3000, w / (float)h);
+        var view = content.View is var (at, turn, fov, near, far)
+            ? new CameraView(at, turn, fov, near, far, w / (float)h)
+            : new CameraView(new Vector3(0, 3, cameraZ), Quaternion.Identity, 60, 0.3f, 3000, w / (float)h);
 
         sprites!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearWrap, DepthStencilState.None, RasterizerState.CullNone);
         if (sky != null) sprites.Draw(sky, new XnaRectangle(0, 0, w, h / 2), new XnaRectangle((int)cameraZ, 0, sky.Width * 3, sky.Height), XnaColor.White);
@@ -228,6 +248,7 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
         sprites.End();
 
         base.Draw(gameTime);
+        frameDrawn?.Invoke(frames + 1);
         if (++frames >= frameLimit) Exit();
     }
 

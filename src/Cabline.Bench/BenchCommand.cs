@@ -35,6 +35,7 @@ public static class BenchCommand
         ["engine"] = _ => EngineBench.Run(),
         ["render"] = _ => RenderBench.Run(),
         ["drive"] = DriveBench.Run,
+        ["cpu"] = CappedCpuBench.Run,
         ["monkey"] = MonkeyBench.Run,
         ["crash"] = CrashBench.Run,
         ["soak"] = SoakBench.Run,
@@ -44,7 +45,10 @@ public static class BenchCommand
     };
 
     /// <summary>Benchmarks that only run when named: they are long robustness runs, not speed figures.</summary>
-    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report", "memory", "start" };
+    private static readonly HashSet<string> onlyWhenNamed = new(StringComparer.Ordinal) { "monkey", "crash", "soak", "report", "cpu", "memory", "start" };
+
+    /// <summary>The benchmark of that name, if this build has it (the report runs some of the others).</summary>
+    internal static Func<BenchOptions, IReadOnlyList<BenchFigure>>? Find(string name) => benches.GetValueOrDefault(name);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {

@@ -55,7 +55,7 @@ public static class DriveBench
 
         // Up to speed first, so both measurements see the same motion.
         while (main.speedCamera < 100) Engine.RunFrame();
-        double atStart = FrameCost(MeasuredFrames);
+        double atStart = FrameCost();
 
         var sw = Stopwatch.StartNew();
         long frames = 0;
@@ -66,13 +66,13 @@ public static class DriveBench
             frames++;
         }
         double wall = sw.Elapsed.TotalSeconds;
-        double after = FrameCost(MeasuredFrames);
+        double after = FrameCost();
         int live = main.allBlocks.Count + main.allRails.Count + main.allRails2.Count + main.allRopes.Count + main.allRopes2.Count + main.allPillar.Count;
         Engine.Reset();
 
         return new[]
         {
-            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"{MeasuredFrames / 100} blocks of 100 frames at 100+ km/h ({ThreadClock.Note}), {SteadyState.Note}"),
+            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"the fastest of {Batches} batches of {BatchFrames} frames at 100+ km/h, {BatchPauseMs} ms apart, after a full collection ({ThreadClock.Note}), {SteadyState.Note}"),
             new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
             new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
             new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
@@ -92,12 +92,27 @@ public static class DriveBench
         return main;
     }
 
-    private static double FrameCost(int frames) => SteadyState.Fastest(() =>
+    /// <summary>Frames in a batch of the headless frame cost, and batches measured after the warm-up.</summary>
+    private const int BatchFrames = 300, Batches = 40, BatchPauseMs = 50;
+
+    /// <summary>
+    /// The fastest of <see cref="Batches"/> batches of <see cref="BatchFrames"/> frames, after a full
+    /// collection so every measurement starts from the same heap whatever ran before in this process,
+    /// and batches long enough that one interruption (another process on the core, its caches after)
+    /// cannot fill one: the fastest is the one the machine disturbed least.
+    /// </summary>
+    private static double FrameCost()
     {
-        double from = ThreadClock.NowMicroseconds();
-        for (int i = 0; i < 100; i++) Engine.RunFrame();
-        return (ThreadClock.NowMicroseconds() - from) / 100;
-    }, rounds: frames / 100);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return SteadyState.Fastest(() =>
+        {
+            double from = ThreadClock.NowMicroseconds();
+            for (int i = 0; i < BatchFrames; i++) Engine.RunFrame();
+            return (ThreadClock.NowMicroseconds() - from) / BatchFrames;
+        }, rounds: Batches, pauseMs: BatchPauseMs);
+    }
 
     private static IReadOnlyList<BenchFigure> Window(string data)
     {
@@ -110,6 +125,8 @@ public static class DriveBench
         // An earlier benchmark's window may have left its closed GL context queued for deletion.
         RenderBench.ForgetDisposedContexts();
         Startup.Boot(new LaunchOptions { DataDir = data, Seed = 1 });
+        // Other windows on a shared display take the focus; the measured drive must not stop for them.
+        AppSettings.Current.Set(FocusPause.SettingName, false);
         var stats = new WindowFrameStats(60 * 60 * 10, MeasuredFrames);
         bool started = false, profiling = false;
         int width = 0;

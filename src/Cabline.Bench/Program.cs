@@ -15,5 +15,6 @@ if (Environment.GetEnvironmentVariable(RenderCheckScene.SceneVariable) == Render
 }
 
 if (Environment.GetEnvironmentVariable(BareFirstFrame.Variable) == "1") return BareFirstFrame.RunAndPrint();
+if (Environment.GetEnvironmentVariable(CappedCpuBench.ChildVariable) is { Length: > 0 } cpuChild) return CappedCpuBench.RunChild(cpuChild);
 
 return BenchCommand.Run(args, Console.Out, Console.Error);

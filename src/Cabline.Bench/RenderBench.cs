@@ -102,11 +102,11 @@ public static class RenderBench
         }
         Engine.Reset();
 
-        double oursMedian = Median(ours), bareMedian = Median(bareMs);
+        double oursMedian = FastestBatch(ours), bareMedian = FastestBatch(bareMs);
         return new[]
         {
-            new BenchFigure("frame_ms", oursMedian, "ms", $"median of {ours.Count} frames, {Width}x{Height}, {spritesDrawn} sprites in view in {groups} texture groups, {drawCalls} draw calls"),
-            new BenchFigure("bare_frame_ms", bareMedian, "ms", $"bare MonoGame loop, same {bare.World.Count} quads, {bare.Interface.Count} interface rectangles and {bare.Labels.Count} texts"),
+            new BenchFigure("frame_ms", oursMedian, "ms", $"median frame of the fastest batch of {BatchFrames} of {ours.Count} frames, {Width}x{Height}, {spritesDrawn} sprites in view in {groups} texture groups, {drawCalls} draw calls"),
+            new BenchFigure("bare_frame_ms", bareMedian, "ms", $"bare MonoGame loop, the same measure, same {bare.World.Count} quads, {bare.Interface.Count} interface rectangles and {bare.Labels.Count} texts"),
             new BenchFigure("ratio", oursMedian / bareMedian, "x", "ours / bare; target at most 1.3"),
             new BenchFigure("first_frame_ms", firstFrameMs, "ms", "window created to first frame shown (device, fonts, uploads)"),
             new BenchFigure("process_to_first_frame_ms", processToFirstFrameMs, "ms", $"process start to the showcase's first frame (scene built in {buildMs:0} ms)"),
@@ -126,6 +126,23 @@ public static class RenderBench
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
         if (field?.GetValue(null) is List<IntPtr> queued) queued.Clear();
         else Console.Error.WriteLine("render: this MonoGame has no queue of closed GL contexts; the second window may crash");
+    }
+
+    /// <summary>Frames in a batch of the window's frame figures.</summary>
+    private const int BatchFrames = 100;
+
+    /// <summary>
+    /// The median frame of the fastest batch of <see cref="BatchFrames"/> frames: the frames are wall
+    /// time, and on a shared machine other processes only ever lengthen them, so the batch they
+    /// disturbed least is the one that holds still from run to run.
+    /// </summary>
+    private static double FastestBatch(List<double> frames)
+    {
+        if (frames.Count < BatchFrames) return Median(frames);
+        double best = double.PositiveInfinity;
+        for (int from = 0; from + BatchFrames <= frames.Count; from += BatchFrames)
+            best = Math.Min(best, Median(frames.GetRange(from, BatchFrames)));
+        return best;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -4,12 +4,15 @@ using System.Globalization;
 namespace Cabline.Bench;
 
 /// <summary>
-/// `cabline bench report`: the performance report, every figure the median of several runs made
-/// side by side in this one command: headless frame cost at km 0 and km 1000 and frames per second,
-/// the window frame beside the bare MonoGame loop (with a display), the start-up time to the start
+/// `cabline bench report`: the performance report, every figure the median of three runs made side
+/// by side in this one command: headless frame cost at km 0 and km 1000 and frames per second, the
+/// window frame beside the bare MonoGame loop (with a display), the start-up time to the start
 /// screen headless and in the window (the kit's cache empty and filled) beside a bare MonoGame
-/// window's first frame, peak memory and store writes per second. Each figure's note gives its three
-/// runs and their spread; the last row notes the machine's load.
+/// window's first frame, the window drive's worst frame over its median, draw calls, texture binds,
+/// garbage and overdraw, the CPU a frame at a 60 fps cap beside the bare loop's, the peak memory of
+/// a three-minute windowed drive (the "memory" benchmark, when the build has one) and store writes
+/// per second. Each figure's note gives its three runs and their spread; the last row notes the
+/// machine's load.
 /// </summary>
 public static class ReportBench
 {
@@ -20,6 +23,7 @@ public static class ReportBench
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-report-" + Environment.ProcessId);
         string loadBefore = LoadAverage();
         var values = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        IReadOnlyList<BenchFigure> capped = Array.Empty<BenchFigure>(), memory = Array.Empty<BenchFigure>();
         void Add(string name, double v)
         {
             if (!values.TryGetValue(name, out var list)) values[name] = list = new List<double>();
@@ -39,8 +43,11 @@ public static class ReportBench
                 Add("store_writes_per_second", 1e6 / EngineBench.StoreWriteCost());
                 // A cache of its own for each round: the first start fills it, the second reads it.
                 string cache = Path.Combine(dir, "cache" + r);
-                Add("startup_cold_cache_ms", StartupMs(Path.Combine(dir, "cold" + r), cache, headless: true));
-                Add("startup_to_start_screen_ms", StartupMs(Path.Combine(dir, "startup" + r), cache, headless: true));
+                int round = r;
+                int cold = 0;
+                Add("startup_cold_cache_ms", Fastest(StartRepeats, () => StartupMs(Path.Combine(dir, "cold" + round), cache + "-cold" + cold++, headless: true)));
+                StartupMs(Path.Combine(dir, "fill" + r), cache, headless: true);
+                Add("startup_to_start_screen_ms", Fastest(StartRepeats, () => StartupMs(Path.Combine(dir, "startup" + round), cache, headless: true)));
             }
             bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             if (display)
@@ -50,9 +57,17 @@ public static class ReportBench
             if (display)
                 for (int r = 0; r < Rounds; r++)
                 {
-                    Add("window_startup_ms", StartupMs(Path.Combine(dir, "window" + r), Path.Combine(dir, "cache" + r), headless: false));
-                    Add("window_bare_first_frame_ms", BareFirstFrameMs());
+                    Add("window_startup_ms", Fastest(StartRepeats, () => StartupMs(Path.Combine(dir, "window" + r), Path.Combine(dir, "cache" + r), headless: false)));
+                    Add("window_bare_first_frame_ms", Fastest(StartRepeats, BareFirstFrameMs));
                 }
+            // The window drive as a launch plays it, each run a process of its own with the kit's cache filled.
+            if (display)
+                for (int r = 0; r < Rounds; r++)
+                    foreach (var (name, value) in WindowDrive(Path.Combine(dir, "cache0")))
+                        Add("drive_" + name, value);
+            if (display) capped = CappedCpuBench.Run(options);
+            // ---- the peak memory of a three-minute windowed drive: the "memory" benchmark, when this build has it ----
+            if (BenchCommand.Find("memory") is { } memoryBench) memory = memoryBench(options);
         }
         finally
         {
@@ -63,26 +78,35 @@ public static class ReportBench
         void Figure(string name, string unit, string note)
         {
             if (values.TryGetValue(name, out var list))
-                figures.Add(new BenchFigure(name, EngineBench.Median(list), unit, $"{Runs(list)}; {note}"));
+                figures.Add(new BenchFigure(name, EngineBench.Median(list), unit, $"{Runs.Of(list)}; {note}"));
         }
         void Ratio(string name, string over, string under, string note)
         {
             if (values.ContainsKey(over) && values.ContainsKey(under))
                 figures.Add(new BenchFigure(name, EngineBench.Median(values[over]) / EngineBench.Median(values[under]), "x", note));
         }
-        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, {ThreadClock.Note}, {SteadyState.Note}");
+        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, the fastest of 40 batches of 300 frames 50 ms apart, {ThreadClock.Note}, {SteadyState.Note}");
         Figure("headless_frame_km1000_us", "µs", "the same drive after 1000 km");
         if (values.ContainsKey("headless_frame_km0_us") && values.ContainsKey("headless_frame_km1000_us"))
             figures.Add(new BenchFigure("headless_ratio_km1000_km0", EngineBench.Median(values["headless_frame_km1000_us"]) / EngineBench.Median(values["headless_frame_km0_us"]), "x", "km 1000 / km 0"));
         Figure("headless_frames_per_second", "fps", "game frames per wall second in that drive");
-        Figure("window_frame_ms", "ms", "showcase scene in the window, uncapped");
+        Figure("window_frame_ms", "ms", "showcase scene in the window, uncapped, the median frame of its fastest batch of 100");
         Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same");
         Figure("window_ratio", "x", "ours / bare");
-        Figure("startup_to_start_screen_ms", "ms", "process start to the settled start screen, headless, fresh store, the kit read from its cache; target at most 800");
-        Figure("startup_cold_cache_ms", "ms", "the same with an empty cache: the kit drawn and synthesised (in parallel), then kept");
-        Figure("window_startup_ms", "ms", "process start to the settled start screen in the window, the kit read from its cache");
-        Figure("window_bare_first_frame_ms", "ms", "process start to a bare MonoGame window's first frame shown");
+        Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts; target at most 800");
+        Figure("startup_cold_cache_ms", "ms", $"the same with an empty cache (a new one for each start): the kit drawn and synthesised (in parallel), then kept; fastest of {StartRepeats}");
+        Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}");
+        Figure("window_bare_first_frame_ms", "ms", $"process start to a bare MonoGame window's first frame shown; fastest of {StartRepeats}");
         Ratio("window_startup_ratio", "window_startup_ms", "window_bare_first_frame_ms", "window start / bare first frame; target at most 1.5");
+        Figure("drive_window_frame_ms", "ms", "the window drive (`bench drive --window-only`, a process of its own each run): median drawn frame while driving, uncapped");
+        Figure("drive_window_worst_frame_ms", "ms", "its longest frame from the settled start screen on, the first drive included");
+        Figure("drive_window_worst_over_median", "x", "worst frame / median frame of the session; target at most 3");
+        Figure("drive_window_draw_calls", "", "draw calls a frame while driving in the cab; target at most 30");
+        Figure("drive_window_texture_binds", "", "texture binds a frame while driving");
+        Figure("drive_window_alloc_bytes_per_frame", "B", "managed bytes allocated a frame on the game's thread while driving; target 0");
+        Figure("drive_window_overdraw", "screens", "screen area of every drawn quad / the window's area while driving; target at most 2");
+        figures.AddRange(capped);
+        figures.AddRange(memory);
         Figure("store_writes_per_second", "/s", "committed integer writes");
         figures.Add(new BenchFigure("peak_memory_mb", PeakMemoryMb(), "MiB", "VmHWM of this process after every run"));
         figures.Add(new BenchFigure("machine_load", Environment.ProcessorCount, "cores",
@@ -90,9 +114,46 @@ public static class ReportBench
         return figures;
     }
 
-    /// <summary>"median of 3 (a, b, c; spread s %)".</summary>
-    private static string Runs(List<double> runs) =>
-        $"median of {runs.Count} ({string.Join(", ", runs.Select(v => v.ToString("0.###", CultureInfo.InvariantCulture)))}; spread {SteadyState.Spread(runs) * 100:0} %)";
+    /// <summary>How many starts make one run of a start-up figure: the fastest is the one the machine's other work delayed least.</summary>
+    private const int StartRepeats = 5;
+
+    private static double Fastest(int repeats, Func<double> measure)
+    {
+        double best = double.PositiveInfinity;
+        for (int i = 0; i < repeats; i++)
+        {
+            double v = measure();
+            if (!double.IsNaN(v)) best = Math.Min(best, v);
+        }
+        return double.IsPositiveInfinity(best) ? double.NaN : best;
+    }
+
+    /// <summary>One `bench drive --window-only` in a process of its own: the window drive's figures by name.</summary>
+    private static IEnumerable<(string name, double value)> WindowDrive(string cache)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(ReportBench).Assembly.Location, "drive", "--window-only", "--json" }) psi.ArgumentList.Add(a);
+        psi.Environment["CABLINE_CACHE_DIR"] = cache;
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var reading = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(240_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Console.Error.WriteLine("report: the window drive did not finish within 240 s and was stopped");
+            yield break;
+        }
+        var line = reading.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
+        if (line == null || System.Text.Json.Nodes.JsonNode.Parse(line) is not System.Text.Json.Nodes.JsonObject obj)
+        {
+            Console.Error.WriteLine($"report: the window drive gave no figures (exit {p.ExitCode})");
+            yield break;
+        }
+        foreach (var (key, node) in obj)
+            if (node != null && key.StartsWith("drive.", StringComparison.Ordinal))
+                yield return (key["drive.".Length..], node.GetValue<double>());
+    }
 
     internal static string LoadAverage()
     {

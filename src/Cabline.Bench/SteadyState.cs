@@ -12,8 +12,13 @@ public static class SteadyState
     public const double Agreement = 0.05;
     public const string Note = "the fastest batch after a warm-up until two batches agree within 5 %; JIT tiers off";
 
-    /// <summary>The fastest of <paramref name="rounds"/> batches after the warm-up (at most <paramref name="maxWarmup"/> batches).</summary>
-    public static double Fastest(Func<double> batch, int rounds = 5, int maxWarmup = 12)
+    /// <summary>
+    /// The fastest of <paramref name="rounds"/> batches after the warm-up (at most <paramref name="maxWarmup"/> batches).
+    /// With <paramref name="pauseMs"/> the measured batches are spread out over time, a pause before
+    /// each: a process that slows this one for a while (on the core's twin, through the shared caches)
+    /// then spoils only some of them.
+    /// </summary>
+    public static double Fastest(Func<double> batch, int rounds = 5, int maxWarmup = 12, int pauseMs = 0)
     {
         double previous = batch();
         for (int i = 1; i < maxWarmup; i++)
@@ -23,7 +28,11 @@ public static class SteadyState
             previous = next;
         }
         var measured = new List<double>(rounds);
-        for (int r = 0; r < rounds; r++) measured.Add(batch());
+        for (int r = 0; r < rounds; r++)
+        {
+            if (pauseMs > 0) Thread.Sleep(pauseMs);
+            measured.Add(batch());
+        }
         return measured.Min();
     }
 
@@ -36,4 +45,11 @@ public static class SteadyState
         double median = EngineBench.Median(runs.ToList());
         return median == 0 ? 0 : (runs.Max() - runs.Min()) / Math.Abs(median);
     }
+}
+
+/// <summary>How a figure's runs read in its note: "median of 3 (a, b, c; spread s %)".</summary>
+internal static class Runs
+{
+    public static string Of(IReadOnlyList<double> runs) =>
+        $"median of {runs.Count} ({string.Join(", ", runs.Select(v => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)))}; spread {SteadyState.Spread(runs) * 100:0} %)";
 }

@@ -23,6 +23,10 @@ public abstract class Component
     internal bool InUpdateStorage;
     internal bool PendingStart;
 
+    // The timed tasks started on this component (see TaskScheduler): the first in a field, any more in a list.
+    internal TimedTask? FirstTask;
+    internal List<TimedTask>? MoreTasks;
+
     public bool Enabled
     {
         get => enabled;
@@ -45,6 +49,8 @@ public abstract class Component
     {
         Owner = null!;
         Awoken = Started = Enabled_Notified = Destroyed = InUpdateList = InUpdateStorage = PendingStart = false;
+        FirstTask = null;
+        MoreTasks = null;
     }
 
     protected virtual void Awake() { }

@@ -15,6 +15,14 @@ internal sealed class SleepWheel
 
     private readonly List<TimedTask>[] buckets = Enumerable.Range(0, Slots).Select(_ => new List<TimedTask>(SlotRoom)).ToArray();
     private readonly List<TimedTask> keep = new(SlotRoom);
+
+    // Room handed from slot to slot. Tasks that sleep alike wake together and fall asleep again
+    // together, a slot further on: if each slot kept its own room, every slot in turn would grow to
+    // hold them all, each growth a copy (large with many tasks, collected with the whole heap), and
+    // the wheel would end up holding that room in every slot. A slot emptied by waking gives its
+    // room up here; a slot that runs out of room takes it back.
+    private readonly Stack<List<TimedTask>> roomy = new();
+    private readonly Stack<List<TimedTask>> small = new();
     private long nextSlot;   // the first slot not looked at since it began (the current one is looked at again)
     private int count;
 
@@ -23,8 +31,32 @@ internal sealed class SleepWheel
     public void Add(TimedTask t)
     {
         // Never behind the slots already passed, or it would wait a whole turn.
-        buckets[Index(Math.Max(SlotOf(t.ResumeAt), nextSlot))].Add(t);
+        Put(Index(Math.Max(SlotOf(t.ResumeAt), nextSlot)), t);
         count++;
+    }
+
+    private void Put(int index, TimedTask t)
+    {
+        var bucket = buckets[index];
+        if (bucket.Count == bucket.Capacity && roomy.Count > 0 && roomy.Peek().Capacity > bucket.Capacity)
+        {
+            var larger = roomy.Pop();
+            larger.AddRange(bucket);
+            bucket.Clear();
+            buckets[index] = larger;
+            (bucket.Capacity > SlotRoom ? roomy : small).Push(bucket);
+            bucket = larger;
+        }
+        bucket.Add(t);
+    }
+
+    /// <summary>A slot just emptied gives up the room it grew to and takes a slot's usual room.</summary>
+    private void GiveUpRoom(int index)
+    {
+        var bucket = buckets[index];
+        if (bucket.Count > 0 || bucket.Capacity <= SlotRoom) return;
+        buckets[index] = small.Count > 0 ? small.Pop() : new List<TimedTask>(SlotRoom);
+        roomy.Push(bucket);
     }
 
     /// <summary>
@@ -52,9 +84,10 @@ internal sealed class SleepWheel
             foreach (var t in keep)
             {
                 long own = Math.Max(SlotOf(t.ResumeAt), current);
-                buckets[Index(own)].Add(t);
+                Put(Index(own), t);
             }
             keep.Clear();
+            GiveUpRoom(Index(slot));
         }
         nextSlot = current;
     }
@@ -63,6 +96,8 @@ internal sealed class SleepWheel
     {
         foreach (var b in buckets) b.Clear();
         keep.Clear();
+        roomy.Clear();
+        small.Clear();
         nextSlot = 0;
         count = 0;
     }

@@ -15,7 +15,6 @@ public static class TaskScheduler
 
     // Every task started, in start order; finished ones are pruned when the list has doubled.
     private static readonly List<TimedTask> tasks = new();
-    private static readonly Dictionary<Component, List<TimedTask>> byOwner = new(ReferenceEqualityComparer.Instance);
     private static readonly OrderedTasks polled = new();
     private static readonly OrderedTasks endOfFrame = new();
     private static readonly SleepWheel sleeping = new();
@@ -34,8 +33,7 @@ public static class TaskScheduler
         if (owner.Destroyed || !owner.Owner.ActiveInHierarchy)
             throw new InvalidOperationException($"cannot start a task on {owner.GetType().Name} of \"{owner.Owner.Name}\": the object is inactive or destroyed");
         tasks.Add(task);
-        if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<TimedTask>();
-        list.Add(task);
+        KeepWithOwner(owner, task);
         if (tasks.Count >= compactAt) Compact();
         Advance(task);
         // Tasks started while resuming wait for the next round.
@@ -44,10 +42,30 @@ public static class TaskScheduler
         return task;
     }
 
+    // A component holds its own tasks (most hold one, in a field), so starting and stopping them
+    // looks nothing up and a scene's tasks add no table entries to walk or collect.
+    private static void KeepWithOwner(Component owner, TimedTask task)
+    {
+        if (owner.FirstTask is not { IsRunning: true })
+        {
+            owner.FirstTask = task;
+            return;
+        }
+        var more = owner.MoreTasks ??= new List<TimedTask>();
+        // Finished tasks are dropped before the list would grow, so it holds about as many as run.
+        if (more.Count == more.Capacity) more.RemoveAll(t => !t.IsRunning);
+        more.Add(task);
+    }
+
     internal static void StopAll(Component owner)
     {
-        if (!byOwner.Remove(owner, out var list)) return;
-        foreach (var t in list) t.Stop();
+        var first = owner.FirstTask;
+        var more = owner.MoreTasks;
+        owner.FirstTask = null;
+        owner.MoreTasks = null;
+        first?.Stop();
+        if (more != null)
+            foreach (var t in more) t.Stop();
     }
 
     /// <summary>Resumes every task whose wait is over (not the end-of-frame ones).</summary>
@@ -114,12 +132,20 @@ public static class TaskScheduler
 
     private static void SortByOrder(List<TimedTask> list)
     {
-        if (list.Count < 2) return;
+        if (list.Count < 2 || InOrder(list)) return;
         if (orderKeys.Length < list.Count) orderKeys = new long[Math.Max(list.Count, orderKeys.Length * 2)];
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         var keys = orderKeys.AsSpan(0, items.Length);
         for (int k = 0; k < items.Length; k++) keys[k] = items[k].Order;
         keys.Sort(items);
+    }
+
+    // Tasks that fell asleep together wake together, still in start order: a look costs less than a sort.
+    private static bool InOrder(List<TimedTask> list)
+    {
+        for (int k = 1; k < list.Count; k++)
+            if (list[k - 1].Order > list[k].Order) return false;
+        return true;
     }
 
     private static void EndRound()
@@ -167,18 +193,12 @@ public static class TaskScheduler
     private static void Compact()
     {
         tasks.RemoveAll(t => !t.IsRunning);
-        foreach (var (owner, list) in byOwner.ToArray())
-        {
-            list.RemoveAll(t => !t.IsRunning);
-            if (list.Count == 0) byOwner.Remove(owner);
-        }
         compactAt = Math.Max(MinCompactAt, tasks.Count * 2);
     }
 
     public static void Reset()
     {
         tasks.Clear();
-        byOwner.Clear();
         polled.Clear();
         endOfFrame.Clear();
         sleeping.Clear();
@@ -188,6 +208,7 @@ public static class TaskScheduler
         inRound = false;
         nextOrder = 0;
         compactAt = MinCompactAt;
+        Wait.SecondsWait.Reset();
     }
 
     /// <summary>Tasks kept in start order; one added out of order is sorted in when the list is next taken.</summary>

@@ -10,7 +10,7 @@ public abstract class Wait
     public static readonly Wait EndOfFrame = new EndOfFrameWait();
 
     /// <summary>Resume in the first frame at least <paramref name="seconds"/> of game time later.</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+    public static Wait Seconds(float seconds) => SecondsWait.Of(seconds);
 
     /// <summary>Resume in the first frame, from the next one on, in which <paramref name="condition"/> holds.</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
@@ -44,7 +44,28 @@ public abstract class Wait
 
     internal sealed class SecondsWait(float seconds) : Wait
     {
+        // A sleep is a value that never changes, so one object serves every task that yields the same
+        // length: routines yield their sleeps again and again, and a new object each time would be
+        // garbage for every task of a scene, written into tasks the collector has long since promoted.
+        // A small table by the length's bits; two lengths that share a slot only cost a new object.
+        private const int CacheSlots = 256;
+        private static readonly SecondsWait?[] cache = new SecondsWait?[CacheSlots];
+
         public float Duration { get; } = seconds;
+
+        /// <summary>Part of the launch reset (through the scheduler's): nothing of a launch outlives it.</summary>
+        internal static void Reset() => Array.Clear(cache);
+
+        public static SecondsWait Of(float seconds)
+        {
+            int bits = BitConverter.SingleToInt32Bits(seconds);
+            int slot = (int)((uint)(bits * -1640531535) >> 24);   // Fibonacci hash: the top 8 bits
+            var cached = cache[slot];
+            if (cached != null && BitConverter.SingleToInt32Bits(cached.Duration) == bits) return cached;
+            var made = new SecondsWait(seconds);
+            cache[slot] = made;
+            return made;
+        }
     }
 
     internal sealed class UntilWait(Func<bool> condition) : Wait

@@ -32,6 +32,28 @@ public sealed class BenchFigureTests
         Assert.Equal(expected, SteadyState.Spread(runs), 6);
 
     [Fact]
+    public void The_capped_CPU_figure_counts_the_time_of_every_thread_of_the_process()
+    {
+        // A worker spends 300 ms of its own CPU time while the measuring thread only waits for it:
+        // a clock of the measuring thread alone (or the wall) would not see it, the driver's
+        // rasteriser threads would go uncounted the same way.
+        double processFrom = ProcessCpu.Milliseconds(), ownFrom = ThreadClock.NowMicroseconds();
+        var worker = new Thread(() =>
+        {
+            double from = ThreadClock.NowMicroseconds();
+            double x = 0;
+            while (ThreadClock.NowMicroseconds() - from < 300_000) x += Math.Sqrt(x + 1);
+            GC.KeepAlive(x);
+        });
+        worker.Start();
+        worker.Join();
+        double process = ProcessCpu.Milliseconds() - processFrom, own = (ThreadClock.NowMicroseconds() - ownFrom) / 1000;
+
+        Assert.InRange(process, 290, double.MaxValue);
+        Assert.InRange(own, 0, 100);
+    }
+
+    [Fact]
     public void The_profile_names_the_largest_rows_and_sums_unnamed_code_per_library()
     {
         const string listing = """
