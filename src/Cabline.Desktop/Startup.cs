@@ -44,6 +44,7 @@ public static class Startup
     {
         Engine.Reset();
         GameSetup.ResetGameState();
+        Backend.StartTimeline.Reset();
         Cabline.Game.Services.ServiceMode.Headless = options.Headless;
 
         var data = AppFolders.ResolveDataFolder(options.DataDir);

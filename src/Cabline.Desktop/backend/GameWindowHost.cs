@@ -209,7 +209,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             }
         }
 
-        StartTimeline.Mark($"update {framesDrawn}");
+        StartTimeline.Mark("update", framesDrawn);
         if (script != null && !script.BeforeFrame())
         {
             if (script.Runner.Outcome == ScriptOutcome.Kill) killed = true;
@@ -229,7 +229,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
 
         Engine.Step();
-        StartTimeline.Mark($"stepped {framesDrawn}");
+        StartTimeline.Mark("stepped", framesDrawn);
         stepPending = true;
 
         volume?.Track();
@@ -242,17 +242,17 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        StartTimeline.Mark($"presented {framesDrawn}");
+        StartTimeline.Mark("presented", framesDrawn);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
         renderer!.Render(pp.BackBufferWidth, pp.BackBufferHeight);
-        StartTimeline.Mark($"rendered {framesDrawn}");
+        StartTimeline.Mark("rendered", framesDrawn);
         base.Draw(gameTime);
         renderer.EndFrame();
-        StartTimeline.Mark($"ended {framesDrawn}");
+        StartTimeline.Mark("ended", framesDrawn);
         framesDrawn++;
 
         if (stepPending)

@@ -17,5 +17,15 @@ internal static class StartTimeline
         Log.Info($"Start at {Now:0} ms: {what}");
     }
 
+    /// <summary>A step of frame <paramref name="frame"/>: formatted only while the timeline runs, so later frames make no garbage.</summary>
+    public static void Mark(string what, int frame)
+    {
+        if (over || !Log.Verbose) return;
+        Log.Info($"Start at {Now:0} ms: {what} {frame}");
+    }
+
     public static void End() => over = true;
+
+    /// <summary>Every launch starts a timeline of its own.</summary>
+    public static void Reset() => over = false;
 }

@@ -84,11 +84,7 @@ internal sealed class TextureUpload
             sent += rows * rowBytes;
         }
         if (nextRow >= height && !Done)
-        {
-            // The full size is up: the next page's pixels can be read meanwhile, no more held at once than now.
-            Cabline.Platform.TextureWarmup.ReadNextAhead(source);
             FinishLevels();
-        }
     }
 
     /// <summary>Bands from this size on are premultiplied and halved by several workers (an atlas page's bands: the start waits for them).</summary>

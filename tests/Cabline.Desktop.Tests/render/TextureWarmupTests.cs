@@ -56,44 +56,4 @@ public sealed class TextureWarmupTests
         Assert.Equal(pages.ToHashSet(), taken.ToHashSet());
         LaunchReset.Fresh();
     }
-
-    /// <summary>Pixels kept elsewhere (as a page of the kit's cache file is), counting their reads.</summary>
-    private sealed class CountedSource : IPixelSource
-    {
-        public int Reads;
-
-        public bool TryLoad(Span<Color32> into)
-        {
-            Interlocked.Increment(ref Reads);
-            into.Fill(new Color32(1, 2, 3, 4));
-            return true;
-        }
-    }
-
-    private static bool Eventually(Func<bool> condition) => SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(20));
-
-    [Fact]
-    public void The_first_page_is_read_on_a_worker_when_asked_for_and_each_next_one_once_the_one_before_is_up()
-    {
-        LaunchReset.Fresh();
-        TextureWarmup.Listening = true;
-        CountedSource a = new(), b = new(), c = new();
-        var pageA = new Texture(8, 8, "a", a);
-        var pageB = new Texture(8, 8, "b", b);
-        var pageC = new Texture(8, 8, "c", c);
-
-        TextureWarmup.Request(pageA, world: true);
-        TextureWarmup.Request(pageB, world: false);
-        TextureWarmup.Request(pageC, world: false);
-        Assert.True(Eventually(() => pageA.HoldsPixels), "the first page was not read ahead");
-        Assert.False(pageB.HoldsPixels);   // only one page's pixels at a time
-
-        Assert.True(TextureWarmup.TryTake(out var first, out _));
-        TextureWarmup.ReadNextAhead(first);
-        first.DropPixels();   // its upload lets them go just after
-        Assert.True(Eventually(() => pageB.HoldsPixels), "the next page was not read ahead");
-        Assert.False(pageC.HoldsPixels);
-        Assert.Equal((1, 1, 0), (a.Reads, b.Reads, c.Reads));
-        LaunchReset.Fresh();
-    }
 }
