@@ -127,6 +127,9 @@ public static class CappedCpuBench
     private static (int, int) Ours(string data, Stretch stretch)
     {
         Startup.Boot(new LaunchOptions { DataDir = data, Seed = 1 });
+        // Ads take no time, as a script's "adtime instant": an ad due after so many seconds of wall time
+        // would otherwise stop the train in the middle of a measurement on a slow machine.
+        Cabline.Game.Services.ServiceMode.InstantAds = true;
         // Other windows on a shared display take the focus; the drive must not stop for them.
         AppSettings.Current.Set(FocusPause.SettingName, false);
         bool started = false;

@@ -125,6 +125,9 @@ public static class DriveBench
         // An earlier benchmark's window may have left its closed GL context queued for deletion.
         RenderBench.ForgetDisposedContexts();
         Startup.Boot(new LaunchOptions { DataDir = data, Seed = 1 });
+        // Ads take no time, as a script's "adtime instant": an ad due after so many seconds of wall time
+        // would otherwise stop the train in the middle of a measurement on a slow machine.
+        Cabline.Game.Services.ServiceMode.InstantAds = true;
         // Other windows on a shared display take the focus; the measured drive must not stop for them.
         AppSettings.Current.Set(FocusPause.SettingName, false);
         var stats = new WindowFrameStats(60 * 60 * 10, MeasuredFrames);
