@@ -67,7 +67,8 @@ public static class ReportBench
                         Add("drive_" + name, value);
             if (display) capped = CappedCpuBench.Run(options);
             // ---- the peak memory of a three-minute windowed drive: the "memory" benchmark, when this build has it ----
-            if (BenchCommand.Find("memory") is { } memoryBench) memory = memoryBench(options);
+            // Its own load row is left out: the report's last row gives the load over every run.
+            if (BenchCommand.Find("memory") is { } memoryBench) memory = memoryBench(options).Where(f => f.Name != "machine_load").ToList();
         }
         finally
         {

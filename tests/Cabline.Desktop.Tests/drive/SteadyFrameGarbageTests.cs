@@ -26,11 +26,6 @@ public sealed class SteadyFrameGarbageTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>What an event of the drive changes; equal readings in two frames mean a steady frame.</summary>
-    private static (string km, int stations, int lights, int trains, int passed, bool notice) Events(MainController main) =>
-        (main.countAllKm.Text, main.stationArray.Count, main.trafficLightArray.Count, main.trainArray.Count,
-         main.passedStationCount, main.currentTrain!.displayPassed.ActiveSelf);
-
     [Fact]
     public void A_headless_drive_allocates_nothing_in_its_steady_frames()
     {
@@ -45,11 +40,11 @@ public sealed class SteadyFrameGarbageTests : IDisposable
         int steady = 0;
         for (int i = 0; i < Frames; i++)
         {
-            var before = Events(main);
+            var before = DriveEvents.Of(main);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             Engine.RunFrame();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (!Events(main).Equals(before)) continue;
+            if (!DriveEvents.Of(main).Equals(before)) continue;
             steady++;
             if (allocated != 0 && garbage.Count < 10) garbage.Add($"frame {i}: {allocated} B");
         }

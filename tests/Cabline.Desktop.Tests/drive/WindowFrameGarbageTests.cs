@@ -35,11 +35,6 @@ public sealed class WindowFrameGarbageTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>What an event of the drive changes; equal readings at two frame ends mean a steady frame in between.</summary>
-    private static (string km, int stations, int lights, int trains, int passed, bool notice) Events(MainController main) =>
-        (main.countAllKm.Text, main.stationArray.Count, main.trafficLightArray.Count, main.trainArray.Count,
-         main.passedStationCount, main.currentTrain!.displayPassed.ActiveSelf);
-
     [SkippableFact]
     public void A_drive_in_the_window_allocates_nothing_in_its_steady_frames()
     {
@@ -72,7 +67,7 @@ public sealed class WindowFrameGarbageTests : IDisposable
                 }
                 else if (frame >= 0 || main.speedCamera >= 100)
                 {
-                    var now = Events(main);
+                    var now = DriveEvents.Of(main);
                     if (frame >= 0 && now.Equals(before))
                     {
                         // From up to speed on, drawing allocates nothing, new readings of the displays included.
