@@ -123,11 +123,10 @@ public sealed class GameSettings
         }
         if (!changed) return;
 
-        string temporary = $"{UserPath}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(UserPath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            WholeFile.Replace(UserPath, stream =>
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
                        {
@@ -139,16 +138,12 @@ public sealed class GameSettings
                     userValues.WriteTo(writer);
                 }
                 stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, UserPath, overwrite: true);
+            });
             changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info($"Settings file {UserPath} could not be saved ({e.Message})");
-            try { File.Delete(temporary); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* the message above says enough */ }
         }
     }
 

@@ -93,23 +93,15 @@ public static class PlayerState
         }
         var json = new JsonObject();
         foreach (var (key, node) in values) json[key] = node.DeepClone();
-        string temporary = $"{filePath}.{Environment.ProcessId}.tmp";
         try
         {
             byte[] bytes = Encoding.UTF8.GetBytes(json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, filePath, overwrite: true);
+            WholeFile.Replace(filePath, stream => stream.Write(bytes));
             unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info($"State file {filePath} could not be written ({e.Message}); the change holds for this run");
-            try { File.Delete(temporary); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* the line above says enough */ }
         }
     }
 
