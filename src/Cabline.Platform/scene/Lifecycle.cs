@@ -10,7 +10,6 @@ namespace Cabline.Platform;
 /// </summary>
 internal static class Lifecycle
 {
-    private const int FetchAhead = 8;
     private static readonly List<Component> updating = new();
     private static readonly List<Component> pendingStart = new();
     private static Component[] updateSnapshot = Array.Empty<Component>();
@@ -174,9 +173,6 @@ internal static class Lifecycle
         }
         for (int i = 0; i < updateCount; i++)
         {
-            // The components a few steps ahead and their objects are fetched while this one runs.
-            if (i + FetchAhead < updateCount) MemoryAhead.Fetch(updateSnapshot[i + FetchAhead]);
-            if (i + FetchAhead / 2 < updateCount) MemoryAhead.Fetch(updateSnapshot[i + FetchAhead / 2].Owner);
             var c = updateSnapshot[i];
             // A component disabled or destroyed earlier in this frame is skipped; one enabled this
             // frame waits for its Start in the next frame.
