@@ -157,6 +157,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var fonts = fontsAhead.GetAwaiter().GetResult();
         StartTimeline.Mark("fonts located");
         renderer = new FrameRenderer(GraphicsDevice, fonts);
+        renderer.Textures.FitTo(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         StartTimeline.Mark("renderer made");
         screenshots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h));
         var gameShots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h, withOverlays: false));
@@ -248,7 +249,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        renderer!.Render(pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer!.Textures.FitTo(pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer.Render(pp.BackBufferWidth, pp.BackBufferHeight);
         StartTimeline.Mark("rendered", framesDrawn);
         base.Draw(gameTime);
         renderer.EndFrame();

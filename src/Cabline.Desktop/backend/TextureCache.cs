@@ -11,7 +11,9 @@ namespace Cabline.Desktop.Backend;
 /// the interface's are drawn at full size only and get none. Textures asked for ahead
 /// (<see cref="TextureWarmup"/>) go up a band at a time at the end of each frame and stay; others
 /// unused for a while are released. Sprites that must repeat (sky, ground tiles) get
-/// a texture of their own, because a region of an atlas page cannot wrap.
+/// a texture of their own, because a region of an atlas page cannot wrap. Large textures go up no
+/// larger than the window shows them (<see cref="PageScale"/>): shrunk once on the way, and again from
+/// their source should the window grow.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -34,6 +36,8 @@ internal sealed class TextureCache : IDisposable
         public bool Mipmapped;
         public TextureUpload? Upload;   // still going up, band by band
         public bool Kept;               // asked for ahead: never released for want of use
+        public PageScale Scale;         // the GPU copy's size against the source block's
+        public int SourceWidth, SourceHeight;
     }
 
     private readonly GraphicsDevice device;
@@ -43,6 +47,9 @@ internal sealed class TextureCache : IDisposable
     private Entry? warming;
     private long frame;
     private byte[] scratch = Array.Empty<byte>();
+    private PageScale? fitted;
+    // A large texture going up again at a larger scale while its smaller copy is still drawn.
+    private (Texture Source, Entry Old, Entry Fresh)? rescaling;
 
     public TextureCache(GraphicsDevice device)
     {
@@ -58,6 +65,29 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Uploads finished so far (first uploads and re-uploads).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>The scale large textures go up at: full size until a window size is given.</summary>
+    public PageScale Scale => fitted ?? PageScale.Full;
+
+    /// <summary>
+    /// Sizes large textures for a window of this many pixels: the first call sets the scale, later
+    /// ones only raise it (a smaller window shows the larger copies as well), and the copies made
+    /// smaller go up again, a band a frame, while they are still drawn.
+    /// </summary>
+    public void FitTo(int windowWidth, int windowHeight)
+    {
+        var view = LetterboxTransform.For(windowWidth, windowHeight).PixelBounds(windowWidth, windowHeight);
+        var wanted = PageScale.ForView(view.Height, (int)UiRect.ReferenceHeight);
+        if (fitted is { } now && wanted.CompareTo(now) <= 0) return;
+        if (fitted != null)
+        {
+            // The wrapping textures are small: they simply go up again when next drawn.
+            foreach (var e in standalone.Values) Release(e);
+            standalone.Clear();
+        }
+        fitted = wanted;
+        Log.Info($"Large textures go up at {wanted} for a {windowWidth}x{windowHeight} window");
+    }
+
     /// <summary>
     /// The GPU copy of <paramref name="texture"/>, with mipmaps when <paramref name="mipmapped"/> (the
     /// world's textures). A texture once drawn in the world keeps its mipmaps, so world and interface
@@ -70,7 +100,7 @@ internal sealed class TextureCache : IDisposable
         {
             e.LastUsed = frame;
             if (e.Upload == null && e.Version == texture.Version && (e.Mipmapped || !mipmapped)) return e.Gpu;
-            if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height && (e.Mipmapped || !mipmapped))
+            if (e.SourceWidth == texture.Width && e.SourceHeight == texture.Height && (e.Mipmapped || !mipmapped))
             {
                 Finish(e, texture, 0, 0);
                 return e.Gpu;
@@ -82,6 +112,7 @@ internal sealed class TextureCache : IDisposable
         }
         e = NewEntry(texture.Width, texture.Height, mipmapped, texture.Name);
         e.Kept = kept;
+        if (rescaling is { } r && ReferenceEquals(r.Source, texture)) DropRescale();
         whole[texture] = e;
         Finish(e, texture, 0, 0);
         return e.Gpu;
@@ -132,12 +163,16 @@ internal sealed class TextureCache : IDisposable
                 }
                 warming = NewEntry(next.Width, next.Height, world, next.Name);
                 warming.Kept = true;
-                warming.Upload = new TextureUpload(warming.Gpu, next, 0, 0, scratch);
+                warming.Upload = Upload(warming, next, 0, 0);
                 warming.Version = next.Version;
                 whole[next] = warming;
                 break;
             }
-            if (warming == null) return;
+            if (warming == null)
+            {
+                Rescale(budgetBytes);
+                return;
+            }
         }
         var upload = warming.Upload;
         if (upload == null)
@@ -149,18 +184,67 @@ internal sealed class TextureCache : IDisposable
         if (upload.Done) Complete(warming, upload);
     }
 
-    private Entry NewEntry(int width, int height, bool mipmapped, string name) => new()
+    /// <summary>Goes on with, or starts, bringing one large texture made smaller up to the present scale.</summary>
+    private void Rescale(long budgetBytes)
     {
-        Gpu = new Texture2D(device, width, height, mipmapped, SurfaceFormat.Color) { Name = name },
-        Mipmapped = mipmapped,
-        LastUsed = frame,
-    };
+        if (rescaling == null)
+        {
+            foreach (var (texture, e) in whole)
+            {
+                if (e.Upload != null || e.Scale.CompareTo(Scale) >= 0 || !PageScale.Applies(e.SourceWidth, e.SourceHeight)) continue;
+                var fresh = NewEntry(texture.Width, texture.Height, e.Mipmapped, texture.Name);
+                fresh.Kept = e.Kept;
+                fresh.Upload = Upload(fresh, texture, 0, 0);
+                rescaling = (texture, e, fresh);
+                break;
+            }
+            if (rescaling == null) return;
+        }
+        var (source, old, next) = rescaling.Value;
+        var upload = next.Upload!;
+        upload.Step(budgetBytes);
+        if (!upload.Done) return;
+        rescaling = null;
+        Complete(next, upload);
+        if (!whole.TryGetValue(source, out var current) || !ReferenceEquals(current, old))
+        {
+            next.Gpu.Dispose();   // released or replaced meanwhile
+            return;
+        }
+        next.LastUsed = old.LastUsed;
+        old.Gpu.Dispose();
+        whole[source] = next;
+    }
+
+    private void DropRescale()
+    {
+        rescaling?.Fresh.Gpu.Dispose();
+        rescaling = null;
+    }
+
+    /// <summary>A GPU texture for a source block of this size: smaller when it is large and the window shows it smaller.</summary>
+    private Entry NewEntry(int width, int height, bool mipmapped, string name)
+    {
+        var scale = PageScale.Applies(width, height) ? Scale : PageScale.Full;
+        return new Entry
+        {
+            Gpu = new Texture2D(device, scale.Of(width), scale.Of(height), mipmapped, SurfaceFormat.Color) { Name = name },
+            Mipmapped = mipmapped,
+            LastUsed = frame,
+            Scale = scale,
+            SourceWidth = width,
+            SourceHeight = height,
+        };
+    }
+
+    private TextureUpload Upload(Entry e, Texture texture, int x, int y) =>
+        new(e.Gpu, texture, x, y, scratch, e.SourceWidth, e.SourceHeight);
 
     /// <summary>Brings the entry up to date with the texture now, going on from a band-wise upload of the same version.</summary>
     private void Finish(Entry e, Texture texture, int x, int y)
     {
         if (e.Upload == null || e.Upload.Version != texture.Version)
-            e.Upload = new TextureUpload(e.Gpu, texture, x, y, scratch);
+            e.Upload = Upload(e, texture, x, y);
         var upload = e.Upload;
         upload.Step(long.MaxValue);
         Complete(e, upload);
@@ -172,7 +256,7 @@ internal sealed class TextureCache : IDisposable
     private void Complete(Entry e, TextureUpload upload)
     {
         if ((long)e.Gpu.Width * e.Gpu.Height >= LoggedPixels)
-            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}");
+            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}{(e.Scale.IsFull ? "" : $", {e.Scale} of its {e.SourceWidth}x{e.SourceHeight}")}");
         e.Version = upload.Version;
         e.Upload = null;
         // A page asked for ahead stays on the GPU for good: its managed copy goes back to where it came
@@ -210,6 +294,7 @@ internal sealed class TextureCache : IDisposable
     private void Release(Entry e)
     {
         if (ReferenceEquals(e, warming)) warming = null;
+        if (rescaling is { } r && ReferenceEquals(r.Old, e)) DropRescale();
         e.Gpu.Dispose();
     }
 
@@ -220,6 +305,7 @@ internal sealed class TextureCache : IDisposable
         whole.Clear();
         standalone.Clear();
         warming = null;
+        DropRescale();
         TextureWarmup.Listening = false;
         TextureWarmup.Reset();
         White.Dispose();

@@ -25,9 +25,14 @@ internal sealed class TextureUpload
     // The band's straight pixels, read from the source block-wise so a page that left its pixels with
     // its source (the kit cache) is never brought back whole to go up.
     private Color32[]? straight;
+    // Set when the GPU holds the block smaller than the source has it (a page shown no larger than the window).
+    private readonly ScaledBands? scaled;
 
-    /// <summary>Uploads the block at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="source"/> that is as large as <paramref name="gpu"/>.</summary>
-    public TextureUpload(Texture2D gpu, Texture source, int x, int y, byte[] scratch)
+    /// <summary>
+    /// Uploads the block at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="source"/> that
+    /// is as large as <paramref name="gpu"/>, or, given its size in the source, one that large shrunk to the GPU texture's size.
+    /// </summary>
+    public TextureUpload(Texture2D gpu, Texture source, int x, int y, byte[] scratch, int sourceWidth = 0, int sourceHeight = 0)
     {
         Gpu = gpu;
         this.source = source;
@@ -41,6 +46,8 @@ internal sealed class TextureUpload
         band = scratch.Length >= bandRows * rowBytes ? scratch : new byte[bandRows * rowBytes];
         if (gpu.LevelCount > 1 && width > 1 && height > 1)
             halved = GC.AllocateUninitializedArray<byte>(width / 2 * (height / 2) * 4);
+        if (sourceWidth > 0 && sourceHeight > 0 && (sourceWidth != width || sourceHeight != height))
+            scaled = new ScaledBands(source, x, y, sourceWidth, sourceHeight, width, height);
     }
 
     public Texture2D Gpu { get; }
@@ -58,6 +65,12 @@ internal sealed class TextureUpload
 
     private byte[] Whole()
     {
+        if (scaled != null)
+        {
+            var all = new byte[width * height * 4];
+            scaled.Fill(0, height, all);
+            return all;
+        }
         var block = source.GetPixels(left, top, width, height);
         return MipChain.Premultiply(MemoryMarshal.AsBytes(block.AsSpan()));
     }
@@ -70,10 +83,14 @@ internal sealed class TextureUpload
         while (nextRow < height && (sent == 0 || sent < budgetBytes))
         {
             int rows = Math.Min(bandRows, height - nextRow);
-            straight ??= new Color32[bandRows * width];
-            source.ReadBlock(left, top + nextRow, width, rows, straight);
-            if (rows * rowBytes >= SplitBytes) PremultiplySplit(rows);
-            else MipChain.Premultiply(MemoryMarshal.AsBytes(straight.AsSpan(0, rows * width)), band.AsSpan(0, rows * rowBytes));
+            if (scaled != null) scaled.Fill(nextRow, rows, band);
+            else
+            {
+                straight ??= new Color32[bandRows * width];
+                source.ReadBlock(left, top + nextRow, width, rows, straight);
+                if (rows * rowBytes >= SplitBytes) PremultiplySplit(rows);
+                else MipChain.Premultiply(MemoryMarshal.AsBytes(straight.AsSpan(0, rows * width)), band.AsSpan(0, rows * rowBytes));
+            }
             Gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, nextRow, width, rows), band, 0, rows * rowBytes);
             if (halved != null)
             {
