@@ -6,21 +6,26 @@ using Texture = Cabline.Platform.Texture;
 namespace Cabline.Desktop.Backend;
 
 /// <summary>
-/// A block of a texture shrunk by area averaging, made a band of target rows at a time: only the
-/// source rows a band covers are read (from wherever the texture keeps its pixels, the kit's cache
-/// file included), premultiplied, then shrunk across and down by several workers.
+/// A block of a texture shrunk by area averaging, made a band of target rows at a time, in order.
+/// The source is read front to back in runs of about a megabyte, each once (the kit's cache file
+/// checks its pages in bands of that size: a read across two of them would check both), and
+/// premultiplied; the rows the next band still needs are kept. Several workers share each step.
 /// </summary>
 internal sealed class ScaledBands
 {
+    /// <summary>About how many bytes of the source one read takes.</summary>
+    private const int ReadBytes = 1 << 20;
+
     /// <summary>Rows per worker's share.</summary>
-    private const int RowsPerShare = 8;
+    private const int RowsPerShare = 16;
 
     private readonly Texture source;
-    private readonly int left, top, sourceWidth;
+    private readonly int left, top, sourceWidth, readRows;
     private readonly AreaResample across, down;
-    private Color32[] straight = Array.Empty<Color32>();
+    private readonly Color32[] straight;
     private byte[] premultiplied = Array.Empty<byte>();
-    private ushort[] rowsAcross = Array.Empty<ushort>();
+    // Source rows haveFrom … haveTo (of the block) are in premultiplied.
+    private int haveFrom, haveTo;
 
     public ScaledBands(Texture source, int left, int top, int sourceWidth, int sourceHeight, int width, int height)
     {
@@ -30,6 +35,8 @@ internal sealed class ScaledBands
         this.sourceWidth = sourceWidth;
         across = new AreaResample(sourceWidth, width);
         down = new AreaResample(sourceHeight, height);
+        readRows = Math.Clamp(ReadBytes / (sourceWidth * 4), 1, sourceHeight);
+        straight = new Color32[readRows * sourceWidth];
     }
 
     public int Width => across.TargetSize;
@@ -38,38 +45,51 @@ internal sealed class ScaledBands
     public void Fill(int row, int rows, byte[] into)
     {
         var (from, to) = down.SourceSpan(row, row + rows);
-        int count = to - from, width = Width;
-        if (straight.Length < count * sourceWidth)
-        {
-            straight = new Color32[count * sourceWidth];
-            premultiplied = new byte[count * sourceWidth * 4];
-            rowsAcross = new ushort[count * width * 4];
-        }
-        source.ReadBlock(left, top + from, sourceWidth, count, straight);
-        var straightRows = straight;
-        var premul = premultiplied;
-        var acrossRows = rowsAcross;
-        int sourceRowBytes = sourceWidth * 4, rowLength = width * 4;
-        Parallel.For(0, Shares(count), share =>
-        {
-            var (a, b) = Rows(share, count);
-            for (int r = a; r < b; r++)
-            {
-                var src = MemoryMarshal.AsBytes(straightRows.AsSpan(r * sourceWidth, sourceWidth));
-                var mine = premul.AsSpan(r * sourceRowBytes, sourceRowBytes);
-                MipChain.Premultiply(src, mine);
-                across.Across(mine, acrossRows.AsSpan(r * rowLength, rowLength));
-            }
-        });
+        Keep(from, to);
+        while (haveTo < to) ReadOn();
+        int rowLength = Width * 4, sourceRowBytes = sourceWidth * 4, firstRow = haveFrom;
+        var covered = premultiplied.AsMemory(0, (haveTo - haveFrom) * sourceRowBytes);
         Parallel.For(0, Shares(rows), share =>
         {
             var (a, b) = Rows(share, rows);
-            var sums = ArrayPool<int>.Shared.Rent(rowLength);
-            var covered = acrossRows.AsSpan(0, count * rowLength);
+            var sums = ArrayPool<ushort>.Shared.Rent(sourceRowBytes);
             for (int r = a; r < b; r++)
-                down.Down(row + r, covered, rowLength, from, sums, into.AsSpan(r * rowLength, rowLength));
-            ArrayPool<int>.Shared.Return(sums);
+            {
+                down.DownToSums(row + r, covered.Span, sourceRowBytes, firstRow, sums);
+                across.AcrossFromSums(sums, into.AsSpan(r * rowLength, rowLength));
+            }
+            ArrayPool<ushort>.Shared.Return(sums);
         });
+    }
+
+    /// <summary>Drops the source rows before <paramref name="from"/> and makes room up to <paramref name="to"/> and one more read.</summary>
+    private void Keep(int from, int to)
+    {
+        int rowBytes = sourceWidth * 4;
+        if (from < haveFrom || from > haveTo) haveFrom = haveTo = from;   // not the next band: start over there
+        int kept = haveTo - from;
+        int needed = (to - from + readRows) * rowBytes;
+        var target = premultiplied.Length >= needed ? premultiplied : new byte[needed];
+        if (kept > 0 && (from != haveFrom || !ReferenceEquals(target, premultiplied)))
+            Array.Copy(premultiplied, (from - haveFrom) * rowBytes, target, 0, kept * rowBytes);
+        premultiplied = target;
+        haveFrom = from;
+    }
+
+    /// <summary>Reads the next run of source rows, up to the next multiple of a read's rows, and premultiplies it.</summary>
+    private void ReadOn()
+    {
+        int count = Math.Min(readRows - haveTo % readRows, down.SourceSize - haveTo);
+        source.ReadBlock(left, top + haveTo, sourceWidth, count, straight);
+        int rowBytes = sourceWidth * 4, at = (haveTo - haveFrom) * rowBytes;
+        var straightRows = straight;
+        var premul = premultiplied;
+        Parallel.For(0, Shares(count), share =>
+        {
+            var (a, b) = Rows(share, count);
+            MipChain.Premultiply(MemoryMarshal.AsBytes(straightRows.AsSpan(a * sourceWidth, (b - a) * sourceWidth)), premul.AsSpan(at + a * rowBytes, (b - a) * rowBytes));
+        });
+        haveTo += count;
     }
 
     private static int Shares(int rows) => (rows + RowsPerShare - 1) / RowsPerShare;

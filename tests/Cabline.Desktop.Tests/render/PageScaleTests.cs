@@ -30,6 +30,8 @@ public sealed class PageScaleTests
     [InlineData(37, 29, 5, 6)]
     [InlineData(10, 7, 1, 2)]
     [InlineData(999, 5, 3, 4)]
+    [InlineData(2, 1, 1, 2)]     // fewer source pixels than a target pixel's taps
+    [InlineData(3, 3, 2, 3)]
     public void A_flat_colour_stays_exactly_that_colour_and_opaque_stays_opaque(int width, int height, int numerator, int denominator)
     {
         var scale = new PageScale(numerator, denominator);

@@ -40,9 +40,9 @@ public sealed class TextureUploadWindowTests : IDisposable
     [Fact]
     public async Task Pages_go_up_at_the_size_a_small_window_shows_and_again_at_full_size_when_the_window_grows()
     {
-        // A 1280 x 720 window on a 1920 x 1080 screen, then full screen (F11).
+        // A 1280 x 720 window on a 1920 x 1080 screen, then full screen from the settings screen.
         using var display = XvfbDisplay.Start(1920, 1080);
-        var log = await RunGame(display, "wait 0.5\nkey F11\nwait 2\nquit\n");
+        var log = await RunGame(display, "wait 0.5\ntap startScreen/settings_button\nwait 0.2\ntap settingsMenu/settings_fullscreen\nwait 2\nquit\n");
 
         var uploads = Regex.Matches(log, @"Texture (art\d+) (\d+)x(\d+) uploaded[^\n]*?(?:, (\d+)/(\d+) of its (\d+)x(\d+))?\r?$", RegexOptions.Multiline)
             .Select(m => (page: m.Groups[1].Value, width: int.Parse(m.Groups[2].Value), height: int.Parse(m.Groups[3].Value),
