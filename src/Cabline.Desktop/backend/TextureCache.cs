@@ -255,7 +255,7 @@ internal sealed class TextureCache : IDisposable
 
     private void Complete(Entry e, TextureUpload upload)
     {
-        if ((long)e.Gpu.Width * e.Gpu.Height >= LoggedPixels)
+        if ((long)e.SourceWidth * e.SourceHeight >= LoggedPixels)
             Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}{(e.Scale.IsFull ? "" : $", {e.Scale} of its {e.SourceWidth}x{e.SourceHeight}")}");
         e.Version = upload.Version;
         e.Upload = null;

@@ -22,6 +22,7 @@ public sealed partial class MainController
     public void openChoose()
     {
         var menu = screenController.chooseMenu;
+        PicturesAhead.ForCab(1);
         for (int n = 2; n <= 3; n++)
         {
             if (n > allTrainSprites.Count)
@@ -32,6 +33,7 @@ public sealed partial class MainController
             var sprites = allTrainSprites[n - 1];
             bool open = Store.GetInt(n == 2 ? StoreKeys.Choose2 : StoreKeys.Choose3) != 0;
             Find(menu, "choose" + Digits(n)).GetComponent<UiImage>()!.Sprite = open ? sprites.chooseOpen : sprites.chooseLocked;
+            if (open) PicturesAhead.ForCab(n);
         }
     }
 

@@ -120,6 +120,8 @@ public sealed class GameSceneBuilder
         p.Layers.AssignTo(p.Tutorial);
         UiCaptions.Attach(p.Canvas);
         foreach (var root in new[] { p.Canvas, p.Templates, p.World }) UiCaptions.AttachEnglishPictures(root, art);
+        PicturesAhead.ForLanguage(art, TextLanguage.Chosen);
+        PicturesAhead.FollowLanguage();
         yield return 0.97f;
 
         p.Main.ApplyConfig(data);

@@ -27,8 +27,17 @@ public sealed class ArtKit
     /// </summary>
     public static readonly IReadOnlySet<string> RepeatedPictures = new HashSet<string>(StringComparer.Ordinal) { "sky", "grass" };
 
-    /// <summary>Atlas sheets: the world's pictures share pages only with each other.</summary>
-    private const int ScreenSheet = 0, WorldSheet = 1;
+    /// <summary>
+    /// Atlas sheets: the world's pictures share pages only with each other, and a picture that has an
+    /// English twin shares pages only with the pictures of its own language.
+    /// </summary>
+    private const int ScreenSheet = 0, WorldSheet = 1, ChineseTwins = 2, EnglishTwins = 4;
+
+    /// <summary>
+    /// The cab pictures, a whole screen each: a player only ever sees the cabs of the trains open to
+    /// them, so each lies on a page of its own, sent to the GPU when the game asks (<see cref="Prepare"/>).
+    /// </summary>
+    public static readonly IReadOnlySet<string> CabPictures = new HashSet<string>(StringComparer.Ordinal) { "cabin1", "cabin2", "cabin3" };
 
     /// <summary>The roadside pieces in the order the line's layout refers to them by index.</summary>
     public static readonly IReadOnlyList<string> SceneryNames = SceneryArt.Names;
@@ -76,11 +85,13 @@ public sealed class ArtKit
             yield return 0.95f * (batch + 1) / Batches;
         }
         var packer = new AtlasPacker(PageSize);
+        var names = pieces.Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
-            int sheet = piece.DrawInUnits ? WorldSheet : ScreenSheet;
-            packer.Add(piece.Name, drawn[i], piece.PixelsPerUnit, piece.Pivot, sheet, alone: RepeatedPictures.Contains(piece.Name));
+            int sheet = (piece.DrawInUnits ? WorldSheet : ScreenSheet) + LanguageSheet(piece.Name, names);
+            packer.Add(piece.Name, drawn[i], piece.PixelsPerUnit, piece.Pivot, sheet,
+                alone: RepeatedPictures.Contains(piece.Name) || CabPictures.Contains(piece.Name));
             if (LaidCopies.TryGetValue(piece.Name, out int copies))
                 packer.Add($"{piece.Name}_x{copies}", Laid(drawn[i], copies), piece.PixelsPerUnit, null, sheet);
             if (failed[i]) failures.Add(piece.Name);
@@ -92,17 +103,44 @@ public sealed class ArtKit
         yield return 1f;
     }
 
+    /// <summary>The sheet offset of a picture with a twin in the other language (its name and "_en"); 0 for the rest.</summary>
+    private static int LanguageSheet(string name, IReadOnlySet<string> names) =>
+        names.Contains(name + StationArt.EnglishSuffix) ? ChineseTwins
+        : name.EndsWith(StationArt.EnglishSuffix, StringComparison.Ordinal) && names.Contains(name[..^StationArt.EnglishSuffix.Length]) ? EnglishTwins
+        : 0;
+
     /// <summary>
     /// A window uploads the pages while the loading screen is still up: the world's first (with
     /// mipmaps), as the start screen draws the interface's pages the moment it shows, the world only later.
-    /// The pages of repeated pictures are left out: those go up as textures of their own when first drawn.
+    /// Left out: the pages of repeated pictures (those go up as textures of their own when first drawn)
+    /// and those of pictures on demand (<see cref="Prepare"/>).
     /// </summary>
     private void RequestUploads()
     {
-        var worldNames = ArtCatalog.All().Where(p => p.DrawInUnits).Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
-        var worldPages = sprites.Values.Where(s => worldNames.Contains(s.Name) || worldNames.Contains(BaseName(s.Name))).Select(s => s.Texture).ToHashSet();
-        var sharedPages = sprites.Values.Where(s => !RepeatedPictures.Contains(s.Name)).Select(s => s.Texture).ToHashSet();
+        var names = sprites.Keys.ToHashSet(StringComparer.Ordinal);
+        var worldPages = sprites.Values.Where(s => IsWorldPicture(s.Name)).Select(s => s.Texture).ToHashSet();
+        var sharedPages = sprites.Values
+            .Where(s => !RepeatedPictures.Contains(s.Name) && !CabPictures.Contains(s.Name) && LanguageSheet(BaseName(s.Name), names) == 0)
+            .Select(s => s.Texture).ToHashSet();
         foreach (var page in pages.Where(sharedPages.Contains).OrderByDescending(worldPages.Contains)) TextureWarmup.Request(page, world: worldPages.Contains(page));
+    }
+
+    /// <summary>
+    /// Asks a window to send the page of picture <paramref name="name"/> to the GPU ahead of its first
+    /// use (a cab of a train the player may choose, the pictures of the language the texts are in);
+    /// nothing when no window listens, when it went up already or when there is no such picture.
+    /// </summary>
+    public void Prepare(string name)
+    {
+        if (sprites.TryGetValue(name, out var sprite)) TextureWarmup.Request(sprite.Texture, world: IsWorldPicture(name));
+    }
+
+    private HashSet<string>? worldNames;
+
+    private bool IsWorldPicture(string name)
+    {
+        worldNames ??= ArtCatalog.All().Where(p => p.DrawInUnits).Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+        return worldNames.Contains(name) || worldNames.Contains(BaseName(name));
     }
 
     // "rail_x5" is a copy of "rail".

@@ -7,7 +7,7 @@ namespace Cabline.Platform;
 /// stacked in columns inside a shelf) so the renderer binds few textures. Each image gets <see cref="Padding"/> pixels of its own edge colours
 /// around it, so linear filtering at a sprite's border never picks up a neighbour. Images of
 /// different sheets never share a page (the world's pictures apart from the interface's, so the
-/// world is drawn from as few pages as it fills); a page is as tall as what it holds. An image added
+/// world is drawn from as few pages as it fills); a page is as wide and as tall as what it holds. An image added
 /// <c>alone</c> gets a page of its own, as one larger than a page does.
 /// </summary>
 public sealed class AtlasPacker
@@ -57,18 +57,23 @@ public sealed class AtlasPacker
         // pixels is kept: neither wins on every mix of sizes, and a page costs what it holds.
         foreach (var sheet in ordered.GroupBy(e => e.Sheet))
         {
-            var shelves = Lay(sheet, skyline: false);
-            var skyline = Lay(sheet, skyline: true);
-            var chosen = Area(skyline.Layouts) < Area(shelves.Layouts) ? skyline : shelves;
+            // Narrower pages too: a sheet of a few tall pictures packs tighter in a narrow page than a wide one.
+            var tries = new List<(List<PageLayout> Layouts, List<(Entry Entry, PageLayout Page, int X, int Y)> Placements)>();
+            foreach (int width in new[] { PageSize, PageSize * 7 / 8, PageSize * 3 / 4, PageSize * 5 / 8, PageSize / 2 })
+                foreach (bool skyline in new[] { false, true })
+                    tries.Add(Lay(sheet, skyline, width));
+            // Fewest pages first (each is a texture to bind), then the fewest pixels.
+            var chosen = tries.MinBy(t => ((long)t.Layouts.Count(l => !l.Oversized) << 40) + Area(t.Layouts, t.Placements));
             layouts.AddRange(chosen.Layouts);
             placements.AddRange(chosen.Placements);
         }
 
         var pages = new Dictionary<PageLayout, Texture>();
         var pageList = new List<Texture>();
+        var widths = UsedWidths(placements);
         foreach (var layout in layouts)
         {
-            var texture = new Texture(layout.Width, layout.Oversized ? layout.Height : FittedHeight(layout.UsedHeight), $"{pageName}{pageList.Count}");
+            var texture = new Texture(layout.Oversized ? layout.Width : Fitted(widths[layout]), layout.Oversized ? layout.Height : Fitted(layout.UsedHeight), $"{pageName}{pageList.Count}");
             pages[layout] = texture;
             pageList.Add(texture);
         }
@@ -85,14 +90,14 @@ public sealed class AtlasPacker
         return new PackedAtlas(pageList, sprites);
     }
 
-    private (List<PageLayout> Layouts, List<(Entry Entry, PageLayout Page, int X, int Y)> Placements) Lay(IEnumerable<Entry> sheet, bool skyline)
+    private (List<PageLayout> Layouts, List<(Entry Entry, PageLayout Page, int X, int Y)> Placements) Lay(IEnumerable<Entry> sheet, bool skyline, int pageWidth)
     {
         var layouts = new List<PageLayout>();
         var placements = new List<(Entry Entry, PageLayout Page, int X, int Y)>();
         foreach (var entry in sheet)
         {
             int w = entry.Image.Width + 2 * Padding, h = entry.Image.Height + 2 * Padding;
-            if (w > PageSize || h > PageSize || entry.Alone)
+            if (w > pageWidth || h > PageSize || entry.Alone)
             {
                 var own = new PageLayout(w, h, oversized: true, entry.Sheet) { UsedHeight = h };
                 layouts.Add(own);
@@ -108,7 +113,7 @@ public sealed class AtlasPacker
             }
             if (spot == null)
             {
-                var fresh = new PageLayout(PageSize, PageSize, oversized: false, entry.Sheet);
+                var fresh = new PageLayout(pageWidth, PageSize, oversized: false, entry.Sheet);
                 layouts.Add(fresh);
                 spot = (skyline ? fresh.TryPlaceOnSkyline(w, h, PageSize) : fresh.TryPlace(w, h, PageSize))!;
             }
@@ -117,10 +122,26 @@ public sealed class AtlasPacker
         return (layouts, placements);
     }
 
-    private long Area(List<PageLayout> layouts) => layouts.Sum(l => (long)l.Width * (l.Oversized ? l.Height : FittedHeight(l.UsedHeight)));
+    private long Area(List<PageLayout> layouts, List<(Entry Entry, PageLayout Page, int X, int Y)> placements)
+    {
+        var widths = UsedWidths(placements);
+        return layouts.Sum(l => l.Oversized ? (long)l.Width * l.Height : (long)Fitted(widths[l]) * Fitted(l.UsedHeight));
+    }
 
-    /// <summary>Pages shrink to the shelves they hold (a multiple of 4 rows, at least 16), so a half-empty last page costs no more than it holds.</summary>
-    private int FittedHeight(int used) => Math.Min(PageSize, Math.Max(16, (used + 3) / 4 * 4));
+    /// <summary>How far right each page's images reach, padding included.</summary>
+    private static Dictionary<PageLayout, int> UsedWidths(List<(Entry Entry, PageLayout Page, int X, int Y)> placements)
+    {
+        var widths = new Dictionary<PageLayout, int>();
+        foreach (var (entry, page, x, _) in placements)
+            widths[page] = Math.Max(widths.GetValueOrDefault(page), x + entry.Image.Width + 2 * Padding);
+        return widths;
+    }
+
+    /// <summary>
+    /// Pages shrink to what they hold (a multiple of 4 pixels each way, at least 16), so a half-empty
+    /// page, or one holding a few pictures of their own kind, costs no more than it holds.
+    /// </summary>
+    private int Fitted(int used) => Math.Min(PageSize, Math.Max(16, (used + 3) / 4 * 4));
 
     /// <summary>Copies the image to (x, y) of the page and repeats its edge pixels into the padding.</summary>
     private static void Blit(Texture image, Texture page, int x, int y)
@@ -233,7 +254,7 @@ public sealed class AtlasPacker
                         return (this, column.X, y);
                     }
                 }
-                if (shelf.UsedWidth + w <= pageSize)
+                if (shelf.UsedWidth + w <= Width)
                 {
                     int x = shelf.UsedWidth;
                     shelf.Columns.Add(new Column(x, w) { UsedHeight = h });

@@ -35,6 +35,10 @@ public sealed class TextureUploadWindowTests : IDisposable
         // One page of the world's pictures, drawn in perspective with mipmaps; the interface's without.
         Assert.Contains(uploads, u => u.mipmapped);
         Assert.Contains(uploads, u => !u.mipmapped);
+        // A new player has train 1 only, and reads Chinese: one cab (a page of its own, 1924 x 1084
+        // with its padding, two thirds of that in a 1280 x 720 window) and no English pictures go up.
+        var cabs = Regex.Matches(log, @"Texture art\d+ \d+x\d+ uploaded[^\n]*, 2/3 of its 1924x1084").Count;
+        Assert.True(cabs == 1, $"{cabs} cab pages uploaded:\n{log}");
     }
 
     [Fact]

@@ -247,9 +247,34 @@ public class ArtKitTests : IClassFixture<ArtKitFixture>
     public void NothingFellBackToAPlaceholderAndThePagesStaySmall()
     {
         Assert.Empty(kit.Failures);
-        Assert.InRange(kit.Pages.Count, 1, 4);
+        // Two shared pages, one each for the twins of each language on screen and in the world, the
+        // three cabs, the sky and the ground: and together barely more than the pictures they hold.
+        Assert.InRange(kit.Pages.Count, 1, 11);
         Assert.All(kit.Pages, p => Assert.True(p.Width <= 4096 && p.Height <= 4096, $"page {p.Width}x{p.Height}"));
         Assert.All(kit.Names, n => Assert.Contains(kit.Get(n).Texture, kit.Pages));
+        long pagePixels = kit.Pages.Sum(p => (long)p.Width * p.Height);
+        long pictures = kit.Names.Sum(n => (long)kit.Get(n).TextureRect.Width * (long)kit.Get(n).TextureRect.Height);
+        Assert.True(pagePixels <= pictures * 1.2, $"pages of {pagePixels} pixels hold pictures of {pictures}");
+    }
+
+    [Fact]
+    public void PicturesOnlySomePlayersSeeLieOnPagesOfTheirOwn()
+    {
+        // A cab alone on its page: only the trains open to the player go to the GPU.
+        foreach (var cab in ArtKit.CabPictures)
+            Assert.All(kit.Names.Where(n => n != cab), n => Assert.NotSame(kit.Get(cab).Texture, kit.Get(n).Texture));
+        // A page holds pictures of one language only, where a picture has a twin in the other.
+        var twins = kit.Names.Where(n => kit.Has(n + "_en")).ToList();
+        Assert.Contains("station1", twins);
+        Assert.Contains("title", twins);
+        foreach (var chinese in twins)
+        {
+            var english = kit.Get(chinese + "_en").Texture;
+            Assert.All(kit.Names.Where(n => ReferenceEquals(kit.Get(n).Texture, english)),
+                n => Assert.True(n.EndsWith("_en", StringComparison.Ordinal), $"{n} shares a page with the English pictures"));
+            Assert.All(kit.Names.Where(n => ReferenceEquals(kit.Get(n).Texture, kit.Get(chinese).Texture)),
+                n => Assert.True(twins.Contains(n), $"{n} shares a page with the Chinese twins"));
+        }
     }
 
     [Fact]

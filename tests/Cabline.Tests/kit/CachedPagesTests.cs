@@ -176,7 +176,18 @@ public sealed class CachedPagesTests : IDisposable
             Assert.All(art.Names.Where(n => n != name), n => Assert.NotSame(alone, art.Get(n).Texture));
             Assert.DoesNotContain(alone, asked);
         }
-        var shared = art.Names.Where(n => !ArtKit.RepeatedPictures.Contains(n)).Select(n => art.Get(n).Texture).Distinct().ToList();
+        // The cabs and the pictures with a twin in the other language wait until the game asks for them.
+        bool onDemand(string n) => ArtKit.CabPictures.Contains(n) || art.Has(n + "_en") || (n.EndsWith("_en", StringComparison.Ordinal) && art.Has(n[..^3]));
+        var shared = art.Names.Where(n => !ArtKit.RepeatedPictures.Contains(n) && !onDemand(n)).Select(n => art.Get(n).Texture).Distinct().ToList();
         Assert.Equal(shared.OrderBy(p => p.Name), asked.OrderBy(p => p.Name));
+
+        art.Prepare("cabin2");
+        art.Prepare("station1_en");
+        Assert.True(TextureWarmup.TryTake(out var cab, out bool cabInWorld));
+        Assert.Same(art.Get("cabin2").Texture, cab);
+        Assert.False(cabInWorld);
+        Assert.True(TextureWarmup.TryTake(out var station, out bool stationInWorld));
+        Assert.Same(art.Get("station1_en").Texture, station);
+        Assert.True(stationInWorld);   // a world picture: it goes up with mipmaps
     }
 }
