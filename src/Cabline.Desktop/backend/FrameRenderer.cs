@@ -79,7 +79,10 @@ internal sealed class FrameRenderer : IDisposable
         try
         {
             Batch.Begin(UiRenderer.PixelProjection(area.Width, area.Height), BlendState.Opaque, DepthStencilState.None, SamplerState.LinearClamp, World.Clipped);
-            Ui.AddRectangle(new RectF(open.X - area.X, open.Y - area.Y, open.Width, open.Height), camera.Background with { A = 1f });
+            // The camera's background only below the sky (a row of overlap, so no seam can open at the horizon).
+            float top = Math.Max(open.Y - area.Y, MathF.Floor(WorldRenderer.SkyBottom(camera, area.Width, area.Height)) - 1);
+            float bottom = open.Bottom - area.Y;
+            if (top < bottom) Ui.AddRectangle(new RectF(open.X - area.X, top, open.Width, bottom - top), camera.Background with { A = 1f });
             Batch.End();
             World.Draw(camera, area.Width, area.Height);
         }

@@ -91,14 +91,29 @@ internal sealed class WorldRenderer
 
     public void Draw(Camera camera, int width, int height)
     {
-        var owner = camera.Owner;
-        var view = new CameraView(owner.Position, owner.Rotation, camera.FieldOfView, camera.NearPlane, camera.FarPlane, width / (float)Math.Max(1, height));
+        var view = ViewOf(camera, width, height);
 
         if (camera.Sky != null) DrawSky(camera.Sky, view, width, height);
         Collect();
         DrawTerrain(view);
         DrawGround(camera.Ground, view);
         DrawSprites(view, width, height);
+    }
+
+    /// <summary>
+    /// How far down the view (in its pixels) the sky picture covers it, 0 when no sky is drawn: the
+    /// sky is opaque, so nothing needs drawing under it.
+    /// </summary>
+    public static float SkyBottom(Camera camera, int width, int height)
+    {
+        if (camera.Sky == null) return 0;
+        return ViewOf(camera, width, height).HorizonY(height) is { } horizon && horizon > 0 ? Math.Min(horizon, height) : 0;
+    }
+
+    private static CameraView ViewOf(Camera camera, int width, int height)
+    {
+        var owner = camera.Owner;
+        return new CameraView(owner.Position, owner.Rotation, camera.FieldOfView, camera.NearPlane, camera.FarPlane, width / (float)Math.Max(1, height));
     }
 
     /// <summary>The sky picture from the horizon up over half the view's height, repeating around the heading.</summary>
