@@ -19,6 +19,12 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private const int MaxCachedLayouts = 512;
     private const int MaxRasterised = 4096;
 
+    /// <summary>
+    /// The side of a glyph texture. Every text of the game, in both languages and at every size the
+    /// default window draws it, fills about a quarter of this; when one fills, the font opens another.
+    /// </summary>
+    internal const int AtlasSide = 1024;
+
     private readonly GraphicsDevice device;
     private readonly FontSystem? fonts;
     // Sized for their bounds up front: a frame that lays out a new reading adds to them without allocating.
@@ -44,10 +50,12 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         Fonts = set;
         var system = new FontSystem(new FontSystemSettings
         {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            TextureWidth = AtlasSide,
+            TextureHeight = AtlasSide,
             PremultiplyAlpha = true,
         });
+        system.CurrentAtlasFull += (_, _) =>
+            Log.Info($"Glyph texture {system.Atlases.Count} is full: glyphs go on to a new {AtlasSide}x{AtlasSide} texture");
         int added = 0;
         foreach (var (name, data) in set.Faces)
         {
@@ -70,6 +78,9 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     }
 
     public FontSet Fonts { get; }
+
+    /// <summary>How many glyph textures the font has opened (one until the first fills).</summary>
+    public int GlyphTextures => fonts?.Atlases.Count ?? 0;
 
     public GraphicsDevice GraphicsDevice => device;
 
