@@ -75,6 +75,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public void Prepare(IReadOnlyList<SoundClip> clips)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var clip in clips)
         {
             try
@@ -86,6 +87,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
                 Log.Info($"Sound {clip.Name} could not be made ready ({e.Message}); it is tried again when it plays");
             }
         }
+        if (Log.Verbose) Log.Info($"Sounds: {clips.Count} made ready for the device in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     private SoundEffect Create(SoundClip clip)

@@ -20,8 +20,9 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private const int MaxRasterised = 4096;
 
     /// <summary>
-    /// The side of a glyph texture. Every text of the game, in both languages and at every size the
-    /// default window draws it, fills about a quarter of this; when one fills, the font opens another.
+    /// The side of a glyph texture (4 MiB, which a software GL driver keeps in the process). The
+    /// game's texts in both languages fit in one at the usual window sizes, so the cab draws its texts
+    /// from one texture; when one fills, the font opens another and the log says so.
     /// </summary>
     internal const int AtlasSide = 1024;
 
