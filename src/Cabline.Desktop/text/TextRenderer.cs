@@ -33,6 +33,8 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private readonly HashSet<(string text, int px)> rasterised = new(MaxRasterised + 1);
     private QuadBatch? batch;
     private Matrix3x2 glyphToWindow;
+    // How far down its texture the lowest glyph drawn so far lies (0 … 1): how full the glyph texture is.
+    private float deepestGlyphRow;
 
     /// <summary>
     /// A text's lines: a text that stays on one line as it is (the usual label, and every reading of a
@@ -79,9 +81,6 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     }
 
     public FontSet Fonts { get; }
-
-    /// <summary>How many glyph textures the font has opened (one until the first fills).</summary>
-    public int GlyphTextures => fonts?.Atlases.Count ?? 0;
 
     public GraphicsDevice GraphicsDevice => device;
 
@@ -193,6 +192,7 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        deepestGlyphRow = Math.Max(deepestGlyphRow, bottomLeft.TextureCoordinate.Y);
         if (batch == null) return;
         batch.Add(texture, Place(topLeft), Place(topRight), Place(bottomRight), Place(bottomLeft));
     }
@@ -204,5 +204,10 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         return v;
     }
 
-    public void Dispose() => fonts?.Dispose();
+    public void Dispose()
+    {
+        if (fonts != null && Log.Verbose)
+            Log.Info($"Glyph textures: {fonts.Atlases.Count}; glyphs down to row {deepestGlyphRow * AtlasSide:0} of {AtlasSide}");
+        fonts?.Dispose();
+    }
 }
