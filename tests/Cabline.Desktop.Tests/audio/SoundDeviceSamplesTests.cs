@@ -31,6 +31,9 @@ public sealed class SoundDeviceSamplesTests
     [SkippableFact]
     public void A_clip_made_ready_lets_its_samples_go_and_still_plays_without_reading_them_again()
     {
+        // Machines without a sound card (CI) still get OpenAL's device that plays into nothing, as the
+        // game's own window runs do; set in the process's native environment, where OpenAL reads it.
+        if (OperatingSystem.IsLinux()) setenv("ALSOFT_DRIVERS", "null", 0);
         using var device = MonoGameAudioDevice.TryCreate();
         Skip.If(device == null, "no OpenAL device on this machine");
         var samples = Tone(22050);
@@ -53,4 +56,9 @@ public sealed class SoundDeviceSamplesTests
         voice.Stop();
         again.Stop();
     }
+
+#pragma warning disable SYSLIB1054 // LibraryImport would need unsafe code for this one call
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+#pragma warning restore SYSLIB1054
 }
