@@ -20,11 +20,28 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private const int MaxRasterised = 4096;
 
     /// <summary>
-    /// The side of a glyph texture (4 MiB, which a software GL driver keeps in the process). The
-    /// game's texts in both languages fit in one at the usual window sizes, so the cab draws its texts
-    /// from one texture; when one fills, the font opens another and the log says so.
+    /// The side of a glyph texture for a window that shows the interface at most at
+    /// <see cref="SmallAtlasScale"/> of its reference size (the default 1280 × 720 among them): 4 MiB,
+    /// which a software GL driver keeps in the process, against 16 for the larger side.
     /// </summary>
-    internal const int AtlasSide = 1024;
+    internal const int SmallAtlasSide = 1024;
+
+    /// <summary>The side for larger windows: the glyphs' area grows with the square of the scale.</summary>
+    internal const int LargeAtlasSide = 2048;
+
+    /// <summary>
+    /// Up to this scale the texts of a whole session in both languages fit in one small texture, so the
+    /// cab draws them from one texture (the first-play tour at full size, 1920 × 1080, fills the small
+    /// one to row 937 of 1024; at 0.75 that is a little over half). When one fills, the font opens
+    /// another and the log says so.
+    /// </summary>
+    internal const float SmallAtlasScale = 0.75f;
+
+    /// <summary>The glyph texture's side for a window of the given size.</summary>
+    internal static int AtlasSideFor(int windowWidth, int windowHeight) =>
+        LetterboxTransform.For(windowWidth, windowHeight).Scale <= SmallAtlasScale ? SmallAtlasSide : LargeAtlasSide;
+
+    private readonly int atlasSide;
 
     private readonly GraphicsDevice device;
     private readonly FontSystem? fonts;
@@ -51,14 +68,16 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     {
         this.device = device;
         Fonts = set;
+        var pp = device.PresentationParameters;
+        atlasSide = AtlasSideFor(pp.BackBufferWidth, pp.BackBufferHeight);
         var system = new FontSystem(new FontSystemSettings
         {
-            TextureWidth = AtlasSide,
-            TextureHeight = AtlasSide,
+            TextureWidth = atlasSide,
+            TextureHeight = atlasSide,
             PremultiplyAlpha = true,
         });
         system.CurrentAtlasFull += (_, _) =>
-            Log.Info($"Glyph texture {system.Atlases.Count} is full: glyphs go on to a new {AtlasSide}x{AtlasSide} texture");
+            Log.Info($"Glyph texture {system.Atlases.Count} is full: glyphs go on to a new {atlasSide}x{atlasSide} texture");
         int added = 0;
         foreach (var (name, data) in set.Faces)
         {
@@ -207,7 +226,7 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         if (fonts != null && Log.Verbose)
-            Log.Info($"Glyph textures: {fonts.Atlases.Count}; glyphs down to row {deepestGlyphRow * AtlasSide:0} of {AtlasSide}");
+            Log.Info($"Glyph textures: {fonts.Atlases.Count}; glyphs down to row {deepestGlyphRow * atlasSide:0} of {atlasSide}");
         fonts?.Dispose();
     }
 }
