@@ -58,7 +58,8 @@ public static class MemoryBench
     }
 
     /// <summary>What one drive's process held at its end (its peak included) and what its log says it made.</summary>
-    public sealed record Usage(double PeakMb, double AnonMb, double FileMb, double ManagedMb, double TextureMb, int ExitCode)
+    public sealed record Usage(double PeakMb, double AnonMb, double FileMb, double ManagedMb, double TextureMb, int ExitCode,
+        double CryptoMb = double.NaN, double FontFilesMb = double.NaN)
     {
         public IEnumerable<BenchFigure> Figures(string prefix, double minutes, string target)
         {
@@ -68,6 +69,8 @@ public static class MemoryBench
             yield return new BenchFigure(prefix + "_rss_file_mb", FileMb, "MiB", "file-backed resident memory at the end (code, fonts)");
             if (!double.IsNaN(ManagedMb)) yield return new BenchFigure(prefix + "_managed_mb", ManagedMb, "MiB", "managed heap after the compaction once the game scene was live");
             if (prefix == "window") yield return new BenchFigure(prefix + "_texture_mb", TextureMb, "MiB", "textures of a million pixels or more sent to the GPU (x 4/3 with mipmaps)");
+            if (!double.IsNaN(CryptoMb)) yield return new BenchFigure(prefix + "_crypto_mb", CryptoMb, "MiB", "resident memory of the system's crypto libraries (libcrypto, libssl) at the end; nothing needs them");
+            if (!double.IsNaN(FontFilesMb)) yield return new BenchFigure(prefix + "_font_files_mb", FontFilesMb, "MiB", "resident pages of mapped font files at the end");
         }
     }
 
@@ -90,12 +93,18 @@ public static class MemoryBench
         p.BeginErrorReadLine();
         var status = new Dictionary<string, double>();
         var lastSeen = new Dictionary<string, double>();
+        (double crypto, double fonts) mapped = (double.NaN, double.NaN);
         // The last line of the drive comes while the game still runs: its memory is read there.
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             var now = Status(p.Id);
-            lock (status) if (now.Count > 0) foreach (var (k, v) in now) status[k] = v;
+            var files = MappedFiles(p.Id);
+            lock (status)
+            {
+                if (now.Count > 0) foreach (var (k, v) in now) status[k] = v;
+                if (files.Count > 0) mapped = (ResidentMb(files, IsCrypto), ResidentMb(files, IsFont));
+            }
         };
         p.BeginOutputReadLine();
         while (!p.WaitForExit(PollMs))
@@ -110,8 +119,46 @@ public static class MemoryBench
             double Mb(string key) => status.TryGetValue(key, out var kb) ? kb / 1024 : double.NaN;
             string log = ReadLog(Path.Combine(data, "cabline.log"));
             return new Usage(Math.Max(Mb("VmHWM"), lastSeen.TryGetValue("VmHWM", out var hwm) ? hwm / 1024 : 0), Mb("RssAnon"), Mb("RssFile"),
-                ManagedMb(log), TextureMb(log), p.ExitCode);
+                ManagedMb(log), TextureMb(log), p.ExitCode, mapped.crypto, mapped.fonts);
         }
+    }
+
+    private static bool IsCrypto(string path)
+    {
+        string name = Path.GetFileName(path);
+        return name.StartsWith("libcrypto", StringComparison.Ordinal) || name.StartsWith("libssl", StringComparison.Ordinal);
+    }
+
+    private static bool IsFont(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ||
+        path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    private static double ResidentMb(Dictionary<string, double> files, Func<string, bool> which) =>
+        files.Where(f => which(f.Key)).Sum(f => f.Value) / 1024;
+
+    /// <summary>The resident kB of each mapped file of the process, from /proc/PID/smaps; empty once the process is gone.</summary>
+    public static Dictionary<string, double> MappedFiles(int pid)
+    {
+        var files = new Dictionary<string, double>(StringComparer.Ordinal);
+        try
+        {
+            string? path = null;
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+            {
+                // A mapping's first line: "start-end perms offset dev inode [path]"; its figures follow as "Name: value kB".
+                int space = line.IndexOf(' ');
+                if (space > 0 && line.AsSpan(0, space).IndexOf('-') > 0 && line.AsSpan(0, space).IndexOf(':') < 0)
+                {
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    path = fields.Length == 6 && fields[5].StartsWith('/') ? fields[5] : null;
+                }
+                else if (path != null && line.StartsWith("Rss:", StringComparison.Ordinal) &&
+                         double.TryParse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double kb))
+                    files[path] = files.GetValueOrDefault(path) + kb;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return files;
     }
 
     /// <summary>The kB figures of /proc/PID/status (VmHWM, VmRSS, RssAnon, RssFile); empty once the process is gone.</summary>

@@ -81,6 +81,8 @@ public static class GameKit
             if (soundWork != null) sounds = soundWork.GetAwaiter().GetResult();
             if (Log.Verbose) Log.Info($"Kit: pictures ready after {artMs:0} ms, sounds after {clock.Elapsed.TotalMilliseconds:0} ms (cache {cache.Store.Folder})");
         }
+        // Every launch's device (a second launch in one process has a new one) gets the sounds before play.
+        Audio.Device.Prepare(sounds!.All);
         yield return 1f;
     }
 

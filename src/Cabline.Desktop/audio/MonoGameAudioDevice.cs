@@ -6,8 +6,9 @@ using Microsoft.Xna.Framework.Audio;
 namespace Cabline.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's sound clips through MonoGame: one sound effect per clip (made on its first play),
-/// one instance per play. Finished instances are released as the frames go by.
+/// Plays the game's sound clips through MonoGame: one sound effect per clip (made when the kit is
+/// loaded, or on a clip's first play), one instance per play. Finished instances are released as
+/// the frames go by. OpenAL keeps each effect's samples, so the clip lets its own go.
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
@@ -72,12 +73,31 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    public void Prepare(IReadOnlyList<SoundClip> clips)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var clip in clips)
+        {
+            try
+            {
+                effects.GetValue(clip, Create);
+            }
+            catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or ArgumentException)
+            {
+                Log.Info($"Sound {clip.Name} could not be made ready ({e.Message}); it is tried again when it plays");
+            }
+        }
+        if (Log.Verbose) Log.Info($"Sounds: {clips.Count} made ready for the device in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+    }
+
     private SoundEffect Create(SoundClip clip)
     {
         var bytes = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();   // 16-bit little-endian PCM, as the effect expects
         if (bytes.Length < 2) bytes = new byte[2];
         var effect = new SoundEffect(bytes, clip.SampleRate, AudioChannels.Mono) { Name = clip.Name };
         allEffects.Add(effect);
+        // OpenAL holds the samples now; the clip's own go where they can be read again.
+        clip.LetSamplesGo();
         return effect;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Cabline.Platform;
 using SkiaSharp;
 
@@ -61,9 +62,7 @@ public static class FontLocator
                 return null;
             }
             var face = TrueTypeCollection.ExtractFace(bytes, 0);
-            using var data = SKData.CreateCopy(face);
-            using var typeface = SKTypeface.FromData(data);
-            if (typeface == null) throw new InvalidDataException("not a font Skia can read");
+            using var typeface = TypefaceOf(face) ?? throw new InvalidDataException("not a font Skia can read");
             return ($"{typeface.FamilyName} ({path}, from the fontFile setting)", face);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
@@ -87,10 +86,7 @@ public static class FontLocator
             {
                 using var stream = typeface.OpenStream(out int ttcIndex);
                 if (stream == null) return null;
-                using var data = SKData.Create(stream);
-                if (data == null) return null;
-                var face = TrueTypeCollection.ExtractFace(data.ToArray(), ttcIndex);
-                return ($"{typeface.FamilyName} ({role})", face);
+                return ($"{typeface.FamilyName} ({role})", ReadFace(stream, ttcIndex));
             }
             catch (InvalidDataException e)
             {
@@ -100,13 +96,56 @@ public static class FontLocator
         }
     }
 
+    /// <summary>
+    /// The face, copied once into the array the text renderer keeps. Skia maps a system font's file
+    /// and keeps it mapped for the run: the face is read straight from that mapping, whose pages are
+    /// then given back (a font file read whole would otherwise stay resident beside its copy).
+    /// </summary>
+    private static byte[] ReadFace(SKStreamAsset stream, int ttcIndex)
+    {
+        int length = stream.Length;
+        if (length <= 0 || length > MaxFontBytes) throw new InvalidDataException($"a font file of {length} bytes");
+        IntPtr mapped = stream.GetMemoryBase();
+        if (mapped == IntPtr.Zero)
+        {
+            var bytes = new byte[length];
+            if (stream.Read(bytes, length) != length) throw new InvalidDataException("the font file ends early");
+            return TrueTypeCollection.ExtractFace(bytes, ttcIndex);
+        }
+        try
+        {
+            using var view = SKData.Create(mapped, length);   // the mapped file as it is, not a copy
+            return TrueTypeCollection.ExtractFace(view.AsSpan(), ttcIndex);
+        }
+        finally
+        {
+            MappedFilePages.GiveBack(mapped, length);
+        }
+    }
+
     /// <summary>Whether the font has a glyph for <paramref name="c"/>.</summary>
     public static bool Covers(byte[] font, char c)
     {
-        using var data = SKData.CreateCopy(font);
-        using var typeface = SKTypeface.FromData(data);
+        using var typeface = TypefaceOf(font);
         if (typeface == null) return false;
         using var probe = typeface.ToFont();
         return probe.ContainsGlyph(c);
+    }
+
+    /// <summary>
+    /// A typeface that reads <paramref name="font"/> where it lies, without a native copy of it: the
+    /// array stays pinned until Skia lets go of the data. Null for data Skia cannot read as a font.
+    /// </summary>
+    private static SKTypeface? TypefaceOf(byte[] font)
+    {
+        if (font.Length == 0) return null;
+        var pin = GCHandle.Alloc(font, GCHandleType.Pinned);
+        var data = SKData.Create(pin.AddrOfPinnedObject(), font.Length, static (_, held) => ((GCHandle)held!).Free(), pin);
+        if (data == null)
+        {
+            pin.Free();
+            return null;
+        }
+        using (data) return SKTypeface.FromData(data);
     }
 }

@@ -19,6 +19,30 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private const int MaxCachedLayouts = 512;
     private const int MaxRasterised = 4096;
 
+    /// <summary>
+    /// The side of a glyph texture for a window that shows the interface at most at
+    /// <see cref="SmallAtlasScale"/> of its reference size (the default 1280 × 720 among them): 4 MiB,
+    /// which a software GL driver keeps in the process, against 16 for the larger side.
+    /// </summary>
+    internal const int SmallAtlasSide = 1024;
+
+    /// <summary>The side for larger windows: the glyphs' area grows with the square of the scale.</summary>
+    internal const int LargeAtlasSide = 2048;
+
+    /// <summary>
+    /// Up to this scale the texts of a whole session in both languages fit in one small texture, so the
+    /// cab draws them from one texture (the first-play tour at full size, 1920 × 1080, fills the small
+    /// one to row 937 of 1024; at 0.75 that is a little over half). When one fills, the font opens
+    /// another and the log says so.
+    /// </summary>
+    internal const float SmallAtlasScale = 0.75f;
+
+    /// <summary>The glyph texture's side for a window of the given size.</summary>
+    internal static int AtlasSideFor(int windowWidth, int windowHeight) =>
+        LetterboxTransform.For(windowWidth, windowHeight).Scale <= SmallAtlasScale ? SmallAtlasSide : LargeAtlasSide;
+
+    private readonly int atlasSide;
+
     private readonly GraphicsDevice device;
     private readonly FontSystem? fonts;
     // Sized for their bounds up front: a frame that lays out a new reading adds to them without allocating.
@@ -26,6 +50,8 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     private readonly HashSet<(string text, int px)> rasterised = new(MaxRasterised + 1);
     private QuadBatch? batch;
     private Matrix3x2 glyphToWindow;
+    // How far down its texture the lowest glyph drawn so far lies (0 … 1): how full the glyph texture is.
+    private float deepestGlyphRow;
 
     /// <summary>
     /// A text's lines: a text that stays on one line as it is (the usual label, and every reading of a
@@ -42,12 +68,16 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     {
         this.device = device;
         Fonts = set;
+        var pp = device.PresentationParameters;
+        atlasSide = AtlasSideFor(pp.BackBufferWidth, pp.BackBufferHeight);
         var system = new FontSystem(new FontSystemSettings
         {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            TextureWidth = atlasSide,
+            TextureHeight = atlasSide,
             PremultiplyAlpha = true,
         });
+        system.CurrentAtlasFull += (_, _) =>
+            Log.Info($"Glyph texture {system.Atlases.Count} is full: glyphs go on to a new {atlasSide}x{atlasSide} texture");
         int added = 0;
         foreach (var (name, data) in set.Faces)
         {
@@ -181,6 +211,7 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        deepestGlyphRow = Math.Max(deepestGlyphRow, bottomLeft.TextureCoordinate.Y);
         if (batch == null) return;
         batch.Add(texture, Place(topLeft), Place(topRight), Place(bottomRight), Place(bottomLeft));
     }
@@ -192,5 +223,10 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
         return v;
     }
 
-    public void Dispose() => fonts?.Dispose();
+    public void Dispose()
+    {
+        if (fonts != null && Log.Verbose)
+            Log.Info($"Glyph textures: {fonts.Atlases.Count}; glyphs down to row {deepestGlyphRow * atlasSide:0} of {atlasSide}");
+        fonts?.Dispose();
+    }
 }

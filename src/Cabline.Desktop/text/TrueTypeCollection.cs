@@ -31,13 +31,27 @@ public static class TrueTypeCollection
             if (index != 0) throw new InvalidDataException($"face {index} asked of a font that is no collection");
             return data;
         }
+        return ExtractFace((ReadOnlySpan<byte>)data, index);
+    }
+
+    /// <summary>
+    /// The same from data the caller does not own (a font file another library has mapped): the
+    /// face comes back as a new array, a plain font as a copy of it.
+    /// </summary>
+    public static byte[] ExtractFace(ReadOnlySpan<byte> data, int index)
+    {
+        if (!IsCollection(data))
+        {
+            if (index != 0) throw new InvalidDataException($"face {index} asked of a font that is no collection");
+            return data.ToArray();
+        }
         int faces = FaceCount(data);
         if (index < 0 || index >= faces) throw new InvalidDataException($"face {index} asked of a collection of {faces}");
         if (12 + 4 * (long)faces > data.Length) throw new InvalidDataException("collection header cut short");
 
-        int directory = checked((int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index)));
+        int directory = checked((int)BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * index)..]));
         if (directory < 0 || directory + OffsetTableSize > data.Length) throw new InvalidDataException($"face {index} directory outside the file");
-        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(directory + 4));
+        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(data[(directory + 4)..]);
         int headerSize = OffsetTableSize + TableRecordSize * tableCount;
         if (directory + headerSize > data.Length) throw new InvalidDataException($"face {index} table records outside the file");
 
@@ -45,7 +59,7 @@ public static class TrueTypeCollection
         long total = headerSize;
         for (int i = 0; i < tableCount; i++)
         {
-            var record = data.AsSpan(directory + OffsetTableSize + i * TableRecordSize, TableRecordSize);
+            var record = data.Slice(directory + OffsetTableSize + i * TableRecordSize, TableRecordSize);
             uint offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
             uint length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
             if ((long)offset + length > data.Length) throw new InvalidDataException($"face {index} table {i} outside the file");
@@ -54,12 +68,12 @@ public static class TrueTypeCollection
         }
 
         var font = new byte[checked((int)total)];
-        data.AsSpan(directory, headerSize).CopyTo(font);
+        data.Slice(directory, headerSize).CopyTo(font);
         long cursor = headerSize;
         for (int i = 0; i < tableCount; i++)
         {
             var (offset, length) = tables[i];
-            data.AsSpan((int)offset, (int)length).CopyTo(font.AsSpan((int)cursor));
+            data.Slice((int)offset, (int)length).CopyTo(font.AsSpan((int)cursor));
             BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(OffsetTableSize + i * TableRecordSize + 8), (uint)cursor);
             cursor += Align4(length);
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Cabline.Kit.Art;
 using Cabline.Kit.Sound;
@@ -51,7 +51,12 @@ public sealed class KitCache
         Store.Write(ArtEntry, ArtKey(), w => WriteArt(w, art));
     }
 
-    public SoundKit? ReadSounds(int seed) => Store.Read(SoundEntry, SoundKey(seed), r => ParseSounds(r, seed));
+    /// <summary>The cached sounds; each clip can read its samples again from the cache file after it let them go (<see cref="SoundClip.LetSamplesGo"/>).</summary>
+    public SoundKit? ReadSounds(int seed)
+    {
+        string key = SoundKey(seed);
+        return Store.Read(SoundEntry, key, r => ParseSounds(r, seed, new CachedClips(Store, SoundEntry, key)));
+    }
 
     public void WriteSounds(SoundKit sounds) => Store.Write(SoundEntry, SoundKey(sounds.Seed), w => WriteSounds(w, sounds));
 
@@ -69,10 +74,14 @@ public sealed class KitCache
     internal static string SoundKey(int seed) =>
         Key("sounds", ModuleId(typeof(SoundKit)), ModuleId(typeof(SoundClip)), seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private static string Key(params string[] parts)
+    /// <summary>
+    /// 32 hex digits naming the parts. A key only tells builds and setups apart, so it needs no
+    /// cryptographic hash: a 128-bit xxHash, which does not load the system's crypto libraries.
+    /// </summary>
+    internal static string Key(params string[] parts)
     {
         var text = $"v{FormatVersion}|{string.Join('|', parts)}";
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32];
+        return Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(text)));
     }
 
     private static string ModuleId(Type type) => type.Assembly.ManifestModule.ModuleVersionId.ToString("N");
@@ -157,7 +166,7 @@ public sealed class KitCache
         }
     }
 
-    private static SoundKit ParseSounds(BinaryReader r, int seed)
+    private static SoundKit ParseSounds(BinaryReader r, int seed, CachedClips cached)
     {
         int count = r.ReadInt32();
         if (count != SoundKit.Names.Count) throw new InvalidDataException($"{count} clips where the kit has {SoundKit.Names.Count}");
@@ -170,8 +179,9 @@ public sealed class KitCache
             if (rate <= 0 || rate > 384_000) throw new InvalidDataException($"clip {name} at {rate} Hz");
             bool loops = r.ReadBoolean();
             var samples = new short[Count(r.ReadInt32(), 60 * 384_000, "samples")];
+            long offset = r.BaseStream.Position;
             r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
-            clips[i] = new SoundClip(name, samples, rate, loops);
+            clips[i] = new SoundClip(name, samples, rate, loops, cached.Source(offset, samples));
         }
         return SoundKit.FromClips(seed, clips);
     }

@@ -45,4 +45,20 @@ public sealed class MemoryBenchTests
         Assert.True(status.ContainsKey("RssAnon") && status.ContainsKey("RssFile"));
         Assert.Empty(MemoryBench.Status(int.MaxValue));
     }
+
+    [Fact]
+    public void The_mapped_files_of_this_process_are_its_libraries_with_their_resident_kilobytes()
+    {
+        var files = MemoryBench.MappedFiles(Environment.ProcessId);
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Empty(files);
+            return;
+        }
+        var runtime = files.Where(f => Path.GetFileName(f.Key) == "libcoreclr.so").ToList();
+        Assert.True(runtime.Count == 1 && runtime[0].Value > 100, $"libcoreclr.so resident {string.Join(", ", runtime)}");
+        Assert.All(files.Keys, path => Assert.StartsWith("/", path));
+        Assert.True(files.Values.Sum() <= MemoryBench.Status(Environment.ProcessId)["VmRSS"], "more resident in files than in the process");
+        Assert.Empty(MemoryBench.MappedFiles(int.MaxValue));
+    }
 }
