@@ -80,7 +80,7 @@ public static class EngineBench
 
     /// <summary>How the store write figure is taken, for its note.</summary>
     internal static string StoreWriteMeasure =>
-        $"committed integer write, {ThreadClock.Note} of the writing thread (the write into the log of the database and the copies back into it; not the waits for the disk), the fastest of {StoreRounds} rounds of {StoreWrites} writes {StorePauseMs} ms apart";
+        $"committed integer write, {ThreadClock.Note} (the append to the database's log and its copies back into the database, not the waits for the disk), the fastest of {StoreRounds} rounds of {StoreWrites} writes {StorePauseMs} ms apart";
 
     /// <summary>
     /// What one committed write costs the thread that makes it (the game's thread). A commit appends to
