@@ -76,17 +76,17 @@ public static class EngineBench
         return cost;
     }
 
-    private const int StoreRounds = 15, StoreWrites = 1000, StorePauseMs = 30;
+    private const int StoreRounds = 40, StoreWrites = 500, StorePauseMs = 25, StorePrimeWrites = 50;
 
     /// <summary>How the store write figure is taken, for its note.</summary>
     internal static string StoreWriteMeasure =>
-        $"committed integer write, {ThreadClock.Note} (the append to the database's log and its copies back into the database, not the waits for the disk), the fastest of {StoreRounds} rounds of {StoreWrites} writes {StorePauseMs} ms apart";
+        $"committed integer write, {ThreadClock.Note} (the append to the database's log and its copies back into the database, not the waits for the disk), the fastest of {StoreRounds} rounds of {StoreWrites} writes {StorePauseMs} ms apart, each after {StorePrimeWrites} untimed writes";
 
     /// <summary>
     /// What one committed write costs the thread that makes it (the game's thread). A commit appends to
     /// the database's write-ahead log, which is copied back into the database now and then, with a flush
     /// to the disk: the wait for that flush is how busy the shared disk is, not the store's work, so the
-    /// thread's CPU time is counted. Rounds are spread out over time and the fastest is the figure.
+    /// thread's CPU time is counted. Rounds are spread out over time, each after a few untimed writes, and the fastest is the figure.
     /// </summary>
     internal static double StoreWriteCost()
     {
@@ -100,7 +100,12 @@ public static class EngineBench
             // One untimed round first: the statements are prepared and the log file grown.
             for (int r = -1; r < StoreRounds; r++)
             {
-                if (r >= 0) Thread.Sleep(StorePauseMs);
+                if (r >= 0)
+                {
+                    Thread.Sleep(StorePauseMs);
+                    // The store's code and pages back in the caches after the pause, as for the frames.
+                    for (int i = 0; i < StorePrimeWrites; i++) store.SetInt("bench" + (i % 50), ++value);
+                }
                 double from = ThreadClock.NowMicroseconds();
                 for (int i = 0; i < StoreWrites; i++) store.SetInt("bench" + (i % 50), ++value);
                 if (r >= 0) rounds.Add((ThreadClock.NowMicroseconds() - from) / StoreWrites);
