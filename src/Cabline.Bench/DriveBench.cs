@@ -58,6 +58,7 @@ public static class DriveBench
         double atStart = FrameCost();
 
         var sw = Stopwatch.StartNew();
+        double cpuFrom = ThreadClock.NowMicroseconds();
         long frames = 0;
         double from = main.DistanceAlongLine;   // the line moves back every 100 km; this does not
         while (main.DistanceAlongLine - from < distance)
@@ -66,6 +67,7 @@ public static class DriveBench
             frames++;
         }
         double wall = sw.Elapsed.TotalSeconds;
+        double cpu = (ThreadClock.NowMicroseconds() - cpuFrom) / 1e6;
         double after = FrameCost();
         int live = main.allBlocks.Count + main.allRails.Count + main.allRails2.Count + main.allRopes.Count + main.allRopes2.Count + main.allPillar.Count;
         Engine.Reset();
@@ -76,6 +78,7 @@ public static class DriveBench
             new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
             new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
             new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
+            new BenchFigure("headless_frames_per_cpu_second", frames / cpu, "fps", $"the same frames over the {cpu:0.0} s of {ThreadClock.Note} the game's thread spent on them (what a busy machine's other processes do not take away)"),
         };
     }
 
@@ -93,7 +96,7 @@ public static class DriveBench
     }
 
     /// <summary>Frames in a batch of the headless frame cost, batches measured after the warm-up, and the untimed frames before each.</summary>
-    private const int BatchFrames = 300, Batches = 60, BatchPauseMs = 80, PrimeFrames = 100;
+    private const int BatchFrames = 300, Batches = 100, BatchPauseMs = 100, PrimeFrames = 100;
 
     /// <summary>How a headless frame figure is taken, for its note.</summary>
     internal static string HeadlessMeasure =>

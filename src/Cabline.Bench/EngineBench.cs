@@ -95,7 +95,11 @@ public static class EngineBench
         try
         {
             using var store = SettingsStore.Open(Path.Combine(dir, "store.db"));
+            var keys = Enumerable.Range(0, 50).Select(i => "bench" + i).ToArray();
             var rounds = new List<double>();
+            // The store's own garbage is part of a write; what an earlier benchmark of this process left is not.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
             int value = 0;
             // One untimed round first: the statements are prepared and the log file grown.
             for (int r = -1; r < StoreRounds; r++)
@@ -104,10 +108,10 @@ public static class EngineBench
                 {
                     Thread.Sleep(StorePauseMs);
                     // The store's code and pages back in the caches after the pause, as for the frames.
-                    for (int i = 0; i < StorePrimeWrites; i++) store.SetInt("bench" + (i % 50), ++value);
+                    for (int i = 0; i < StorePrimeWrites; i++) store.SetInt(keys[i % keys.Length], ++value);
                 }
                 double from = ThreadClock.NowMicroseconds();
-                for (int i = 0; i < StoreWrites; i++) store.SetInt("bench" + (i % 50), ++value);
+                for (int i = 0; i < StoreWrites; i++) store.SetInt(keys[i % keys.Length], ++value);
                 if (r >= 0) rounds.Add((ThreadClock.NowMicroseconds() - from) / StoreWrites);
             }
             return rounds.Min();

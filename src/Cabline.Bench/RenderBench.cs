@@ -14,7 +14,7 @@ namespace Cabline.Bench;
 public static class RenderBench
 {
     public const int WarmupFrames = 60;
-    public const int MeasuredFrames = 1200;   // twelve batches: one of them is likely to fall in a quieter moment of a shared machine
+    public const int MeasuredFrames = 600;
     public const int Width = 1280;
     public const int Height = 720;
 

@@ -42,7 +42,7 @@ public static class ReportBench
                 {
                     if (f.Name == "headless_frame_km0_us") Add("headless_frame_km0_us", f.Value);
                     if (f.Name == "headless_frame_km100_us") Add("headless_frame_km1000_us", f.Value);
-                    if (f.Name == "headless_realtime_factor") Add("headless_frames_per_second", f.Value * 60);
+                    if (f.Name == "headless_frames_per_cpu_second") Add("headless_frames_per_second", f.Value);
                 }
                 Add("store_writes_per_second", 1e6 / EngineBench.StoreWriteCost());
             }
@@ -55,9 +55,25 @@ public static class ReportBench
                 (r, _) => StartupMs(Path.Combine(dir, "startup" + r), Path.Combine(dir, "cache" + r), headless: true)), InterleavedRuns.Fastest);
             bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             if (display)
-                for (int r = 0; r < Rounds; r++)
+            {
+                // Each run is the fastest of its showcase passes (ours, then the bare loop), the runs' passes taking turns.
+                var ours = new List<double>[Rounds];
+                var bare = new List<double>[Rounds];
+                for (int r = 0; r < Rounds; r++) { ours[r] = new List<double>(); bare[r] = new List<double>(); }
+                InterleavedRuns.Measure(Rounds, RenderRepeats, (r, _) =>
+                {
                     foreach (var f in RenderBench.Run())
-                        if (f.Name is "frame_ms" or "bare_frame_ms" or "ratio") Add("window_" + f.Name, f.Value);
+                    {
+                        if (f.Name == "frame_ms") ours[r].Add(f.Value);
+                        if (f.Name == "bare_frame_ms") bare[r].Add(f.Value);
+                    }
+                    return 0;
+                });
+                AddRuns("window_frame_ms", ours, InterleavedRuns.Fastest);
+                AddRuns("window_bare_frame_ms", bare, InterleavedRuns.Fastest);
+                for (int r = 0; r < Rounds; r++)
+                    if (ours[r].Count > 0 && bare[r].Count > 0) Add("window_ratio", InterleavedRuns.Fastest(ours[r]) / InterleavedRuns.Fastest(bare[r]));
+            }
             if (display)
             {
                 // The game's window start and the bare window's first frame take turns as well.
@@ -89,7 +105,17 @@ public static class ReportBench
                 // its least disturbed drive's. The worst frame and worst / median are one frame each: the
                 // median of the run's drives, so one drive's chance hitch or lucky session does not decide it.
                 foreach (var (name, runs) in drives)
-                    AddRuns("drive_" + name, runs, name == "window_frame_ms" ? InterleavedRuns.Fastest : InterleavedRuns.Median);
+                    if (name != "window_worst_over_median")
+                        AddRuns("drive_" + name, runs, name == "window_frame_ms" ? InterleavedRuns.Fastest : InterleavedRuns.Median);
+                // Worst / median of a run: the median of its drives' worst frames over the median of their
+                // sessions' median frames (each drive's is its worst frame over its ratio): a ratio of two
+                // steadier figures rather than the middle one of three ratios, each of one frame.
+                if (drives.TryGetValue("window_worst_frame_ms", out var worsts) && drives.TryGetValue("window_worst_over_median", out var ratios))
+                    for (int r = 0; r < Rounds; r++)
+                    {
+                        var sessionMedians = worsts[r].Zip(ratios[r], (w, x) => w / x).ToList();
+                        Add("drive_window_worst_over_median", InterleavedRuns.Median(worsts[r]) / InterleavedRuns.Median(sessionMedians));
+                    }
             }
             if (display) capped = CappedCpuBench.Run(options);
             // ---- the peak memory of a three-minute windowed drive: the "memory" benchmark, when this build has it ----
@@ -116,10 +142,10 @@ public static class ReportBench
         Figure("headless_frame_km1000_us", "µs", "the same drive after 1000 km");
         if (values.ContainsKey("headless_frame_km0_us") && values.ContainsKey("headless_frame_km1000_us"))
             figures.Add(new BenchFigure("headless_ratio_km1000_km0", EngineBench.Median(values["headless_frame_km1000_us"]) / EngineBench.Median(values["headless_frame_km0_us"]), "x", "km 1000 / km 0"));
-        Figure("headless_frames_per_second", "fps", "game frames per wall second in that drive");
-        Figure("window_frame_ms", "ms", "showcase scene in the window, uncapped, the median frame of its fastest batch of 100");
-        Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same");
-        Figure("window_ratio", "x", "ours / bare");
+        Figure("headless_frames_per_second", "fps", $"game frames a second of the game thread's time in that drive ({ThreadClock.Note}; the wall time of a drive on a shared machine is how busy it was)");
+        Figure("window_frame_ms", "ms", $"showcase scene in the window, uncapped, the median frame of its fastest batch of 100; each run the fastest of {RenderRepeats} passes, the runs' passes taking turns");
+        Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same, in the same passes");
+        Figure("window_ratio", "x", "ours / bare, each run's fastest over its fastest");
         Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts, the runs' starts taking turns; target at most 800");
         Figure("startup_cold_cache_ms", "ms", $"the same with an empty cache (a new one for each start): the kit drawn and synthesised (in parallel), then kept; fastest of {StartRepeats}, taking turns");
         Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}, taking turns with the other runs' and the bare window's starts");
@@ -127,7 +153,7 @@ public static class ReportBench
         Ratio("window_startup_ratio", "window_startup_ms", "window_bare_first_frame_ms", "window start / bare first frame; target at most 1.5");
         Figure("drive_window_frame_ms", "ms", $"the window drive (`bench drive --window-only`, a process of its own each drive): median drawn frame while driving, uncapped; each run the fastest of {DriveRepeats} drives, the runs' drives taking turns");
         Figure("drive_window_worst_frame_ms", "ms", $"its longest frame from the settled start screen on, the first drive included; each run the median of its {DriveRepeats} drives");
-        Figure("drive_window_worst_over_median", "x", $"worst frame / median frame of the session; each run the median of its {DriveRepeats} drives; target at most 3");
+        Figure("drive_window_worst_over_median", "x", $"worst frame / median frame of the session; each run the median of its {DriveRepeats} drives' worst frames over the median of their sessions' median frames; target at most 3");
         Figure("drive_window_draw_calls", "", "draw calls a frame while driving in the cab; target at most 30");
         Figure("drive_window_texture_binds", "", "texture binds a frame while driving");
         Figure("drive_window_alloc_bytes_per_frame", "B", "managed bytes allocated a frame on the game's thread while driving; target 0");
@@ -146,6 +172,9 @@ public static class ReportBench
 
     /// <summary>How many window drives make one run of the window drive's figures.</summary>
     private const int DriveRepeats = 3;
+
+    /// <summary>How many showcase passes (ours and the bare loop) make one run of the window frame figures.</summary>
+    private const int RenderRepeats = 2;
 
     /// <summary>One `bench drive --window-only` in a process of its own: the window drive's figures by name.</summary>
     private static IEnumerable<(string name, double value)> WindowDrive(string cache)
