@@ -35,7 +35,8 @@ public static class ReportBench
         }
         try
         {
-            DriveBench.Headless(Path.Combine(dir, "warmup"), 20_000f);
+            // A warm-up drive as long as a run's, so the first run's drive is not the first such drive of the process.
+            DriveBench.Headless(Path.Combine(dir, "warmup"), 1_000_000f);
             for (int r = 0; r < Rounds; r++)
             {
                 foreach (var f in DriveBench.Headless(Path.Combine(dir, "drive" + r), 1_000_000f))
@@ -59,20 +60,22 @@ public static class ReportBench
                 // Each run is the fastest of its showcase passes (ours, then the bare loop), the runs' passes taking turns.
                 var ours = new List<double>[Rounds];
                 var bare = new List<double>[Rounds];
-                for (int r = 0; r < Rounds; r++) { ours[r] = new List<double>(); bare[r] = new List<double>(); }
+                var ratio = new List<double>[Rounds];
+                for (int r = 0; r < Rounds; r++) { ours[r] = new List<double>(); bare[r] = new List<double>(); ratio[r] = new List<double>(); }
                 InterleavedRuns.Measure(Rounds, RenderRepeats, (r, _) =>
                 {
                     foreach (var f in RenderBench.Run())
                     {
                         if (f.Name == "frame_ms") ours[r].Add(f.Value);
                         if (f.Name == "bare_frame_ms") bare[r].Add(f.Value);
+                        if (f.Name == "ratio") ratio[r].Add(f.Value);
                     }
                     return 0;
                 });
                 AddRuns("window_frame_ms", ours, InterleavedRuns.Fastest);
                 AddRuns("window_bare_frame_ms", bare, InterleavedRuns.Fastest);
-                for (int r = 0; r < Rounds; r++)
-                    if (ours[r].Count > 0 && bare[r].Count > 0) Add("window_ratio", InterleavedRuns.Fastest(ours[r]) / InterleavedRuns.Fastest(bare[r]));
+                // A pass's ratio compares two loops run back to back, under much the same load: the run's is the median of its passes'.
+                AddRuns("window_ratio", ratio, InterleavedRuns.Median);
             }
             if (display)
             {
@@ -145,7 +148,7 @@ public static class ReportBench
         Figure("headless_frames_per_second", "fps", $"game frames a second of the game thread's time in that drive ({ThreadClock.Note}; the wall time of a drive on a shared machine is how busy it was)");
         Figure("window_frame_ms", "ms", $"showcase scene in the window, uncapped, the median frame of its fastest batch of 100; each run the fastest of {RenderRepeats} passes, the runs' passes taking turns");
         Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same, in the same passes");
-        Figure("window_ratio", "x", "ours / bare, each run's fastest over its fastest");
+        Figure("window_ratio", "x", "ours / bare, each run the median of its passes' ratios");
         Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts, the runs' starts taking turns; target at most 800");
         Figure("startup_cold_cache_ms", "ms", $"the same with an empty cache (a new one for each start): the kit drawn and synthesised (in parallel), then kept; fastest of {StartRepeats}, taking turns");
         Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}, taking turns with the other runs' and the bare window's starts");
