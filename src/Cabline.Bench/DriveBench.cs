@@ -58,6 +58,7 @@ public static class DriveBench
         double atStart = FrameCost();
 
         var sw = Stopwatch.StartNew();
+        double cpuFrom = ThreadClock.NowMicroseconds();
         long frames = 0;
         double from = main.DistanceAlongLine;   // the line moves back every 100 km; this does not
         while (main.DistanceAlongLine - from < distance)
@@ -66,16 +67,18 @@ public static class DriveBench
             frames++;
         }
         double wall = sw.Elapsed.TotalSeconds;
+        double cpu = (ThreadClock.NowMicroseconds() - cpuFrom) / 1e6;
         double after = FrameCost();
         int live = main.allBlocks.Count + main.allRails.Count + main.allRails2.Count + main.allRopes.Count + main.allRopes2.Count + main.allPillar.Count;
         Engine.Reset();
 
         return new[]
         {
-            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"the fastest of {Batches} batches of {BatchFrames} frames at 100+ km/h, {BatchPauseMs} ms apart, after a full collection ({ThreadClock.Note}), {SteadyState.Note}"),
+            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"{HeadlessMeasure} at 100+ km/h"),
             new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
             new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
             new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
+            new BenchFigure("headless_frames_per_cpu_second", frames / cpu, "fps", $"the same frames over the {cpu:0.0} s of {ThreadClock.Note} the game's thread spent on them (what a busy machine's other processes do not take away)"),
         };
     }
 
@@ -92,26 +95,35 @@ public static class DriveBench
         return main;
     }
 
-    /// <summary>Frames in a batch of the headless frame cost, and batches measured after the warm-up.</summary>
-    private const int BatchFrames = 300, Batches = 40, BatchPauseMs = 50;
+    /// <summary>Frames in a batch of the headless frame cost, batches measured after the warm-up, and the untimed frames before each.</summary>
+    private const int BatchFrames = 300, Batches = 100, BatchPauseMs = 100, PrimeFrames = 100;
+
+    /// <summary>How a headless frame figure is taken, for its note.</summary>
+    internal static string HeadlessMeasure =>
+        $"the fastest of {Batches} batches of {BatchFrames} frames {BatchPauseMs} ms apart, each after {PrimeFrames} untimed frames, after a full compacting collection ({ThreadClock.Note}), {SteadyState.Note}";
 
     /// <summary>
-    /// The fastest of <see cref="Batches"/> batches of <see cref="BatchFrames"/> frames, after a full
-    /// collection so every measurement starts from the same heap whatever ran before in this process,
-    /// and batches long enough that one interruption (another process on the core, its caches after)
-    /// cannot fill one: the fastest is the one the machine disturbed least.
+    /// The fastest of <see cref="Batches"/> batches of <see cref="BatchFrames"/> frames, after a full,
+    /// compacting collection so every measurement starts from a heap laid out alike whatever ran
+    /// before in this process, and batches long enough that one interruption (another process on the
+    /// core, its caches after) cannot fill one: the fastest is the one the machine disturbed least.
+    /// Each batch follows <see cref="PrimeFrames"/> untimed frames, so it starts with the game in the
+    /// core's caches rather than what ran there during the pause.
     /// </summary>
     private static double FrameCost()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         return SteadyState.Fastest(() =>
         {
             double from = ThreadClock.NowMicroseconds();
             for (int i = 0; i < BatchFrames; i++) Engine.RunFrame();
             return (ThreadClock.NowMicroseconds() - from) / BatchFrames;
-        }, rounds: Batches, pauseMs: BatchPauseMs);
+        }, rounds: Batches, pauseMs: BatchPauseMs, prime: () =>
+        {
+            for (int i = 0; i < PrimeFrames; i++) Engine.RunFrame();
+        });
     }
 
     private static IReadOnlyList<BenchFigure> Window(string data)

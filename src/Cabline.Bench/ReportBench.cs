@@ -12,7 +12,7 @@ namespace Cabline.Bench;
 /// garbage and overdraw, the CPU a frame at a 60 fps cap beside the bare loop's, the peak memory of
 /// a three-minute windowed drive (the "memory" benchmark, when the build has one) and store writes
 /// per second. Each figure's note gives its three runs and their spread; the last row notes the
-/// machine's load.
+/// machine's load. Runs made of repeats (start-ups, window drives) take turns (see <see cref="InterleavedRuns"/>).
 /// </summary>
 public static class ReportBench
 {
@@ -29,42 +29,97 @@ public static class ReportBench
             if (!values.TryGetValue(name, out var list)) values[name] = list = new List<double>();
             list.Add(v);
         }
+        void AddRuns(string name, List<double>[] runs, Func<IEnumerable<double>, double> ofRun)
+        {
+            foreach (var run in runs) Add(name, ofRun(run));
+        }
         try
         {
-            DriveBench.Headless(Path.Combine(dir, "warmup"), 20_000f);
+            // A warm-up drive as long as a run's, so the first run's drive is not the first such drive of the process.
+            DriveBench.Headless(Path.Combine(dir, "warmup"), 1_000_000f);
             for (int r = 0; r < Rounds; r++)
             {
                 foreach (var f in DriveBench.Headless(Path.Combine(dir, "drive" + r), 1_000_000f))
                 {
                     if (f.Name == "headless_frame_km0_us") Add("headless_frame_km0_us", f.Value);
                     if (f.Name == "headless_frame_km100_us") Add("headless_frame_km1000_us", f.Value);
-                    if (f.Name == "headless_realtime_factor") Add("headless_frames_per_second", f.Value * 60);
+                    if (f.Name == "headless_frames_per_cpu_second") Add("headless_frames_per_second", f.Value);
                 }
                 Add("store_writes_per_second", 1e6 / EngineBench.StoreWriteCost());
-                // A cache of its own for each round: the first start fills it, the second reads it.
-                string cache = Path.Combine(dir, "cache" + r);
-                int round = r;
-                int cold = 0;
-                Add("startup_cold_cache_ms", Fastest(StartRepeats, () => StartupMs(Path.Combine(dir, "cold" + round), cache + "-cold" + cold++, headless: true)));
-                StartupMs(Path.Combine(dir, "fill" + r), cache, headless: true);
-                Add("startup_to_start_screen_ms", Fastest(StartRepeats, () => StartupMs(Path.Combine(dir, "startup" + round), cache, headless: true)));
             }
+            // The start-ups of the three runs take turns (see InterleavedRuns); each run is the fastest of its starts.
+            // A cache of its own for each run: the first start fills it, the others read it.
+            for (int r = 0; r < Rounds; r++) StartupMs(Path.Combine(dir, "fill" + r), Path.Combine(dir, "cache" + r), headless: true);
+            AddRuns("startup_cold_cache_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
+                (r, k) => StartupMs(Path.Combine(dir, $"cold{r}-{k}"), Path.Combine(dir, $"cache{r}-cold{k}"), headless: true)), InterleavedRuns.Fastest);
+            AddRuns("startup_to_start_screen_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
+                (r, _) => StartupMs(Path.Combine(dir, "startup" + r), Path.Combine(dir, "cache" + r), headless: true)), InterleavedRuns.Fastest);
             bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             if (display)
-                for (int r = 0; r < Rounds; r++)
-                    foreach (var f in RenderBench.Run())
-                        if (f.Name is "frame_ms" or "bare_frame_ms" or "ratio") Add("window_" + f.Name, f.Value);
-            if (display)
-                for (int r = 0; r < Rounds; r++)
+            {
+                // Each run is the fastest of its showcase passes (ours, then the bare loop), the runs' passes taking turns.
+                var ours = new List<double>[Rounds];
+                var bare = new List<double>[Rounds];
+                var ratio = new List<double>[Rounds];
+                for (int r = 0; r < Rounds; r++) { ours[r] = new List<double>(); bare[r] = new List<double>(); ratio[r] = new List<double>(); }
+                InterleavedRuns.Measure(Rounds, RenderRepeats, (r, _) =>
                 {
-                    Add("window_startup_ms", Fastest(StartRepeats, () => StartupMs(Path.Combine(dir, "window" + r), Path.Combine(dir, "cache" + r), headless: false)));
-                    Add("window_bare_first_frame_ms", Fastest(StartRepeats, BareFirstFrameMs));
-                }
-            // The window drive as a launch plays it, each run a process of its own with the kit's cache filled.
+                    foreach (var f in RenderBench.Run())
+                    {
+                        if (f.Name == "frame_ms") ours[r].Add(f.Value);
+                        if (f.Name == "bare_frame_ms") bare[r].Add(f.Value);
+                        if (f.Name == "ratio") ratio[r].Add(f.Value);
+                    }
+                    return 0;
+                });
+                AddRuns("window_frame_ms", ours, InterleavedRuns.Fastest);
+                AddRuns("window_bare_frame_ms", bare, InterleavedRuns.Fastest);
+                // A pass's ratio compares two loops run back to back, under much the same load: the run's is the median of its passes'.
+                AddRuns("window_ratio", ratio, InterleavedRuns.Median);
+            }
             if (display)
-                for (int r = 0; r < Rounds; r++)
+            {
+                // The game's window start and the bare window's first frame take turns as well.
+                var starts = InterleavedRuns.Measure(Rounds, StartRepeats * 2, (r, k) => k % 2 == 0
+                    ? StartupMs(Path.Combine(dir, "window" + r), Path.Combine(dir, "cache" + r), headless: false)
+                    : BareFirstFrameMs());
+                AddRuns("window_startup_ms", starts.Select(run => run.Where((_, k) => k % 2 == 0).ToList()).ToArray(), InterleavedRuns.Fastest);
+                AddRuns("window_bare_first_frame_ms", starts.Select(run => run.Where((_, k) => k % 2 == 1).ToList()).ToArray(), InterleavedRuns.Fastest);
+            }
+            // The window drive as a launch plays it, each drive a process of its own with the kit's cache
+            // filled; each run is made of DriveRepeats drives, taking turns with the other runs' drives.
+            if (display)
+            {
+                var drives = new Dictionary<string, List<double>[]>(StringComparer.Ordinal);
+                InterleavedRuns.Measure(Rounds, DriveRepeats, (r, _) =>
+                {
                     foreach (var (name, value) in WindowDrive(Path.Combine(dir, "cache0")))
-                        Add("drive_" + name, value);
+                    {
+                        if (!drives.TryGetValue(name, out var runs))
+                        {
+                            drives[name] = runs = new List<double>[Rounds];
+                            for (int i = 0; i < Rounds; i++) runs[i] = new List<double>();
+                        }
+                        runs[r].Add(value);
+                    }
+                    return 0;
+                });
+                // The median frame is wall time, which other processes only ever lengthen: the run's figure is
+                // its least disturbed drive's. The worst frame and worst / median are one frame each: the
+                // median of the run's drives, so one drive's chance hitch or lucky session does not decide it.
+                foreach (var (name, runs) in drives)
+                    if (name != "window_worst_over_median")
+                        AddRuns("drive_" + name, runs, name == "window_frame_ms" ? InterleavedRuns.Fastest : InterleavedRuns.Median);
+                // Worst / median of a run: the median of its drives' worst frames over the median of their
+                // sessions' median frames (each drive's is its worst frame over its ratio): a ratio of two
+                // steadier figures rather than the middle one of three ratios, each of one frame.
+                if (drives.TryGetValue("window_worst_frame_ms", out var worsts) && drives.TryGetValue("window_worst_over_median", out var ratios))
+                    for (int r = 0; r < Rounds; r++)
+                    {
+                        var sessionMedians = worsts[r].Zip(ratios[r], (w, x) => w / x).ToList();
+                        Add("drive_window_worst_over_median", InterleavedRuns.Median(worsts[r]) / InterleavedRuns.Median(sessionMedians));
+                    }
+            }
             if (display) capped = CappedCpuBench.Run(options);
             // ---- the peak memory of a three-minute windowed drive: the "memory" benchmark, when this build has it ----
             // Its own load row is left out: the report's last row gives the load over every run.
@@ -86,29 +141,29 @@ public static class ReportBench
             if (values.ContainsKey(over) && values.ContainsKey(under))
                 figures.Add(new BenchFigure(name, EngineBench.Median(values[over]) / EngineBench.Median(values[under]), "x", note));
         }
-        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, the fastest of 40 batches of 300 frames 50 ms apart, {ThreadClock.Note}, {SteadyState.Note}");
+        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, {DriveBench.HeadlessMeasure}");
         Figure("headless_frame_km1000_us", "µs", "the same drive after 1000 km");
         if (values.ContainsKey("headless_frame_km0_us") && values.ContainsKey("headless_frame_km1000_us"))
             figures.Add(new BenchFigure("headless_ratio_km1000_km0", EngineBench.Median(values["headless_frame_km1000_us"]) / EngineBench.Median(values["headless_frame_km0_us"]), "x", "km 1000 / km 0"));
-        Figure("headless_frames_per_second", "fps", "game frames per wall second in that drive");
-        Figure("window_frame_ms", "ms", "showcase scene in the window, uncapped, the median frame of its fastest batch of 100");
-        Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same");
-        Figure("window_ratio", "x", "ours / bare");
-        Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts; target at most 800");
-        Figure("startup_cold_cache_ms", "ms", $"the same with an empty cache (a new one for each start): the kit drawn and synthesised (in parallel), then kept; fastest of {StartRepeats}");
-        Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}");
-        Figure("window_bare_first_frame_ms", "ms", $"process start to a bare MonoGame window's first frame shown; fastest of {StartRepeats}");
+        Figure("headless_frames_per_second", "fps", $"game frames a second of the game thread's time in that drive ({ThreadClock.Note}; the wall time of a drive on a shared machine is how busy it was)");
+        Figure("window_frame_ms", "ms", $"showcase scene in the window, uncapped, the median frame of its fastest batch of 100; each run the fastest of {RenderRepeats} passes, the runs' passes taking turns");
+        Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same, in the same passes");
+        Figure("window_ratio", "x", "ours / bare, each run the median of its passes' ratios");
+        Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts, the runs' starts taking turns; target at most 800");
+        Figure("startup_cold_cache_ms", "ms", $"the same with an empty cache (a new one for each start): the kit drawn and synthesised (in parallel), then kept; fastest of {StartRepeats}, taking turns");
+        Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}, taking turns with the other runs' and the bare window's starts");
+        Figure("window_bare_first_frame_ms", "ms", $"process start to a bare MonoGame window's first frame shown; fastest of {StartRepeats}, taking turns");
         Ratio("window_startup_ratio", "window_startup_ms", "window_bare_first_frame_ms", "window start / bare first frame; target at most 1.5");
-        Figure("drive_window_frame_ms", "ms", "the window drive (`bench drive --window-only`, a process of its own each run): median drawn frame while driving, uncapped");
-        Figure("drive_window_worst_frame_ms", "ms", "its longest frame from the settled start screen on, the first drive included");
-        Figure("drive_window_worst_over_median", "x", "worst frame / median frame of the session; target at most 3");
+        Figure("drive_window_frame_ms", "ms", $"the window drive (`bench drive --window-only`, a process of its own each drive): median drawn frame while driving, uncapped; each run the fastest of {DriveRepeats} drives, the runs' drives taking turns");
+        Figure("drive_window_worst_frame_ms", "ms", $"its longest frame from the settled start screen on, the first drive included; each run the median of its {DriveRepeats} drives");
+        Figure("drive_window_worst_over_median", "x", $"worst frame / median frame of the session; each run the median of its {DriveRepeats} drives' worst frames over the median of their sessions' median frames; target at most 3");
         Figure("drive_window_draw_calls", "", "draw calls a frame while driving in the cab; target at most 30");
         Figure("drive_window_texture_binds", "", "texture binds a frame while driving");
         Figure("drive_window_alloc_bytes_per_frame", "B", "managed bytes allocated a frame on the game's thread while driving; target 0");
         Figure("drive_window_overdraw", "screens", "screen area of every drawn quad / the window's area while driving; target at most 2");
         figures.AddRange(capped);
         figures.AddRange(memory);
-        Figure("store_writes_per_second", "/s", "committed integer writes");
+        Figure("store_writes_per_second", "/s", $"committed integer writes a second of the writing thread's time; one write: {EngineBench.StoreWriteMeasure}");
         figures.Add(new BenchFigure("peak_memory_mb", PeakMemoryMb(), "MiB", "VmHWM of this process after every run"));
         figures.Add(new BenchFigure("machine_load", Environment.ProcessorCount, "cores",
             $"load average (1, 5, 15 min) {loadBefore} before the runs, {LoadAverage()} after; every figure is the median of {Rounds} runs made in this one command"));
@@ -118,16 +173,11 @@ public static class ReportBench
     /// <summary>How many starts make one run of a start-up figure: the fastest is the one the machine's other work delayed least.</summary>
     private const int StartRepeats = 5;
 
-    private static double Fastest(int repeats, Func<double> measure)
-    {
-        double best = double.PositiveInfinity;
-        for (int i = 0; i < repeats; i++)
-        {
-            double v = measure();
-            if (!double.IsNaN(v)) best = Math.Min(best, v);
-        }
-        return double.IsPositiveInfinity(best) ? double.NaN : best;
-    }
+    /// <summary>How many window drives make one run of the window drive's figures.</summary>
+    private const int DriveRepeats = 3;
+
+    /// <summary>How many showcase passes (ours and the bare loop) make one run of the window frame figures.</summary>
+    private const int RenderRepeats = 2;
 
     /// <summary>One `bench drive --window-only` in a process of its own: the window drive's figures by name.</summary>
     private static IEnumerable<(string name, double value)> WindowDrive(string cache)

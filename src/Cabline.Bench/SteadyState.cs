@@ -16,9 +16,11 @@ public static class SteadyState
     /// The fastest of <paramref name="rounds"/> batches after the warm-up (at most <paramref name="maxWarmup"/> batches).
     /// With <paramref name="pauseMs"/> the measured batches are spread out over time, a pause before
     /// each: a process that slows this one for a while (on the core's twin, through the shared caches)
-    /// then spoils only some of them.
+    /// then spoils only some of them. <paramref name="prime"/>, when given, runs untimed between the
+    /// pause and the batch: during the pause other processes filled the core's caches with their own
+    /// data, and a batch that began by fetching its own back would count how busy the machine was.
     /// </summary>
-    public static double Fastest(Func<double> batch, int rounds = 5, int maxWarmup = 12, int pauseMs = 0)
+    public static double Fastest(Func<double> batch, int rounds = 5, int maxWarmup = 12, int pauseMs = 0, Action? prime = null)
     {
         double previous = batch();
         for (int i = 1; i < maxWarmup; i++)
@@ -31,6 +33,7 @@ public static class SteadyState
         for (int r = 0; r < rounds; r++)
         {
             if (pauseMs > 0) Thread.Sleep(pauseMs);
+            prime?.Invoke();
             measured.Add(batch());
         }
         return measured.Min();

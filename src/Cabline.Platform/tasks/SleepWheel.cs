@@ -62,11 +62,15 @@ internal sealed class SleepWheel
     /// <summary>
     /// Moves every running task whose time is up by <paramref name="until"/> and whose wait began
     /// before <paramref name="frame"/> into <paramref name="due"/> (in no particular order); stopped
-    /// tasks are dropped.
+    /// tasks are dropped. True when <paramref name="due"/> is in start order: tasks that fell asleep
+    /// together wake together, still in that order, and this look at each task as it is taken spares
+    /// the caller a second walk over them all (which, with many tasks, would fetch each from memory again).
     /// </summary>
-    public void TakeDue(double until, long frame, List<TimedTask> due)
+    public bool TakeDue(double until, long frame, List<TimedTask> due)
     {
-        if (count == 0) { nextSlot = SlotOf(until); return; }
+        bool inOrder = true;
+        long lastOrder = due.Count > 0 ? due[^1].Order : long.MinValue;
+        if (count == 0) { nextSlot = SlotOf(until); return inOrder; }
         long current = SlotOf(until);
         long first = Math.Max(nextSlot, current - Slots + 1);   // more than a turn passed: each slot once
         for (long slot = Math.Min(first, current); slot <= current; slot++)
@@ -76,7 +80,13 @@ internal sealed class SleepWheel
             foreach (var t in bucket)
             {
                 if (!t.IsRunning) { count--; continue; }
-                if (t.ResumeAt <= until && frame > t.WaitSetFrame) { due.Add(t); count--; }
+                if (t.ResumeAt <= until && frame > t.WaitSetFrame)
+                {
+                    if (t.Order < lastOrder) inOrder = false;
+                    lastOrder = t.Order;
+                    due.Add(t);
+                    count--;
+                }
                 else keep.Add(t);
             }
             bucket.Clear();
@@ -90,6 +100,7 @@ internal sealed class SleepWheel
             GiveUpRoom(Index(slot));
         }
         nextSlot = current;
+        return inOrder;
     }
 
     public void Clear()

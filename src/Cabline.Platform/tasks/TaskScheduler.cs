@@ -73,8 +73,7 @@ public static class TaskScheduler
     {
         long frame = FrameClock.FrameCount;
         double now = FrameClock.TimeExact;
-        sleeping.TakeDue(now + TimeEpsilon, frame, due);
-        SortByOrder(due);
+        if (!sleeping.TakeDue(now + TimeEpsilon, frame, due)) SortByOrder(due);
 
         var waiting = polled.Take();
         int i = 0, j = 0;
@@ -132,20 +131,12 @@ public static class TaskScheduler
 
     private static void SortByOrder(List<TimedTask> list)
     {
-        if (list.Count < 2 || InOrder(list)) return;
+        if (list.Count < 2) return;
         if (orderKeys.Length < list.Count) orderKeys = new long[Math.Max(list.Count, orderKeys.Length * 2)];
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         var keys = orderKeys.AsSpan(0, items.Length);
         for (int k = 0; k < items.Length; k++) keys[k] = items[k].Order;
         keys.Sort(items);
-    }
-
-    // Tasks that fell asleep together wake together, still in start order: a look costs less than a sort.
-    private static bool InOrder(List<TimedTask> list)
-    {
-        for (int k = 1; k < list.Count; k++)
-            if (list[k - 1].Order > list[k].Order) return false;
-        return true;
     }
 
     private static void EndRound()

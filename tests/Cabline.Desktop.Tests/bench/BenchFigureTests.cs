@@ -32,6 +32,49 @@ public sealed class BenchFigureTests
         Assert.Equal(expected, SteadyState.Spread(runs), 6);
 
     [Fact]
+    public void The_repeats_of_a_figures_runs_take_turns_so_a_load_that_grows_meanwhile_slows_every_run_alike()
+    {
+        // The machine gets busier with every measurement made: each takes 10 plus the number made before it.
+        var order = new List<(int run, int repeat)>();
+        var runs = InterleavedRuns.Measure(3, 4, (run, repeat) =>
+        {
+            order.Add((run, repeat));
+            return 10 + order.Count - 1;
+        });
+
+        Assert.Equal(new[] { (0, 0), (1, 0), (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2), (0, 3), (1, 3), (2, 3) }, order);
+        Assert.Equal(new double[] { 10, 13, 16, 19 }, runs[0]);
+        Assert.Equal(new double[] { 12, 15, 18, 21 }, runs[2]);
+        // The runs' figures are 2 apart; made one run after the other they would be 8 apart (10, 14, 18).
+        Assert.Equal(new double[] { 10, 11, 12 }, runs.Select(r => InterleavedRuns.Fastest(r)));
+        Assert.Equal(new double[] { 14.5, 15.5, 16.5 }, runs.Select(r => InterleavedRuns.Median(r)));
+    }
+
+    [Theory]
+    [InlineData(new[] { double.NaN, 12.0, 11.0, 30.0 }, 11.0, 12.0)]
+    [InlineData(new[] { double.NaN, double.NaN }, double.NaN, double.NaN)]
+    public void A_repeat_that_gave_no_figure_is_left_out_of_its_run(double[] repeats, double fastest, double median)
+    {
+        Assert.Equal(fastest, InterleavedRuns.Fastest(repeats));
+        Assert.Equal(median, InterleavedRuns.Median(repeats));
+    }
+
+    [Fact]
+    public void Each_measured_batch_starts_after_its_pause_and_its_untimed_priming()
+    {
+        var steps = new List<string>();
+        double figure = SteadyState.Fastest(() =>
+        {
+            steps.Add("batch");
+            return 10 - steps.Count(s => s == "batch");
+        }, rounds: 2, maxWarmup: 1, prime: () => steps.Add("prime"));
+
+        // The warm-up batch needs no priming; each measured one follows its own.
+        Assert.Equal(new[] { "batch", "prime", "batch", "prime", "batch" }, steps);
+        Assert.Equal(7, figure);
+    }
+
+    [Fact]
     public void The_capped_CPU_figure_counts_the_time_of_every_thread_of_the_process()
     {
         // A worker spends 300 ms of its own CPU time while the measuring thread only waits for it:
