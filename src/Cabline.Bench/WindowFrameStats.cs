@@ -75,6 +75,7 @@ internal sealed class WindowFrameStats
             new BenchFigure("window_frame_ms", median, "ms", $"median of {drivingCount} drawn frames while driving, uncapped, {width} px wide"),
             new BenchFigure("window_worst_frame_ms", worst, "ms", $"longest of {sessionCount} frames from the settled start screen on, the first drive included (frame {worstAt}; the drive starts at {driveStartAt}; {uploadsNow - uploadsAtStart} texture uploads in the session)"),
             new BenchFigure("window_worst_over_median", worst / sessionMedian, "x", "worst frame of the session / its median frame; target at most 3"),
+            new BenchFigure("window_drive_start_frame_ms", DriveStartWorst(), "ms", $"longest of the {DriveStartFrames} frames from the tap on the first train, the tap itself included"),
             new BenchFigure("window_drive_start_over_median", DriveStartWorst() / sessionMedian, "x", $"longest of the {DriveStartFrames} frames from the tap on the first train / the session's median frame"),
             new BenchFigure("window_draw_calls", Median(drawCalls, drivingCount), "", "median a frame while driving in the cab; target at most 30"),
             new BenchFigure("window_texture_binds", Median(binds, drivingCount), "", "median a frame while driving"),

@@ -83,6 +83,9 @@ public sealed class AheadCompile : IDisposable
                 if (!Compilable(m)) continue;
                 try
                 {
+                    // A method only reached through an interface (an iterator's MoveNext and Current) is left
+                    // alone by PrepareMethod until its entry point has been asked for once.
+                    _ = m.MethodHandle.GetFunctionPointer();
                     RuntimeHelpers.PrepareMethod(m.MethodHandle);
                     Interlocked.Increment(ref compiled);
                 }

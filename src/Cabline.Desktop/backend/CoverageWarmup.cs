@@ -39,6 +39,9 @@ internal sealed class CoverageWarmup : IDisposable
         });
     }
 
+    /// <summary>No work is under way (none was started, or all of it has ended).</summary>
+    public bool Idle => work == null || work.IsCompleted;
+
     /// <summary>Waits for the work under way (tests); true when none is left within <paramref name="timeout"/>.</summary>
     public bool Wait(TimeSpan timeout) => work == null || work.Wait(timeout);
 

@@ -13,6 +13,7 @@ namespace Cabline.Desktop.Backend;
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly GraphicsDevice device;
+    private readonly FrameSubmit submit = new();
 
     public FrameRenderer(GraphicsDevice device, FontSet fonts)
     {
@@ -44,6 +45,8 @@ internal sealed class FrameRenderer : IDisposable
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         Draw(width, height, withOverlays);
+        // The rasteriser starts on the frame now, beside the rest of the game's frame, not at the present.
+        submit.Flush();
         LastRenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 

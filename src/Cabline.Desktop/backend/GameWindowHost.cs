@@ -263,7 +263,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             Engine.EndFrame();
         }
         options.FrameDrawn?.Invoke(framesDrawn);
-        compaction.AfterFrame();
+        compaction.AfterFrame(renderer.Coverage.Idle);
         if (Engine.HasQuit || (options.FrameLimit is { } limit && framesDrawn >= limit)) Finish();
     }
 

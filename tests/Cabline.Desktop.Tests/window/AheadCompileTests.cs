@@ -40,6 +40,33 @@ public class AheadCompileTests
         public T? Value { get; set; }
     }
 
+    /// <summary>The drive's timed steps are iterators: their MoveNext and Current are reached only through an interface.</summary>
+    private static class Steps
+    {
+        public static IEnumerator<int> Two()
+        {
+            yield return 1;
+            yield return 2;
+        }
+    }
+
+    [Fact]
+    public void An_iterators_steps_are_compiled_ahead_not_at_their_first_call()
+    {
+        var machine = typeof(Steps).GetNestedTypes(BindingFlags.NonPublic).Single(t => t.Name.Contains(nameof(Steps.Two)));
+        using var ahead = AheadCompile.Start(new[] { typeof(Steps), machine });
+        Assert.True(ahead.Wait(Patience));
+
+        var steps = Steps.Two();
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        bool moved = steps.MoveNext();
+        int first = steps.Current;
+        long compiledAtFirstCall = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore;
+
+        Assert.Equal((true, 1), (moved, first));
+        Assert.Equal(0, compiledAtFirstCall);
+    }
+
     [Fact]
     public void Compiling_ahead_runs_none_of_the_code_it_compiles()
     {
