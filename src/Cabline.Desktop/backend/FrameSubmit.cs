@@ -18,27 +18,28 @@ internal sealed class FrameSubmit
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
 
-    private readonly GlFlush? flush;
+    private GlFlush? flush;
+    private bool looked;
 
-    /// <summary>For the GL context current on this thread (the window's); without GL's flush (logged) it does nothing.</summary>
-    public FrameSubmit()
+    /// <summary>
+    /// Sends the draws issued so far to the driver. GL's flush is looked up at the first call, from a
+    /// drawn frame, when SDL surely has the window's GL library; without it (logged once) this does nothing.
+    /// </summary>
+    public void Flush()
     {
-        flush = Find();
-        if (flush == null) Log.Info("GL's flush cannot be reached: frames go to the driver at the present");
+        if (!looked)
+        {
+            looked = true;
+            flush = Find();
+            if (flush == null) Log.Info("GL's flush cannot be reached: frames go to the driver at the present");
+        }
+        flush?.Invoke();
     }
-
-    /// <summary>Sends the draws issued so far to the driver.</summary>
-    public void Flush() => flush?.Invoke();
 
     private static GlFlush? Find()
     {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "libSDL2-2.0.0.dylib", "libSDL2.dylib" }
-            : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
-        var monoGame = typeof(Microsoft.Xna.Framework.Game).Assembly;
-        foreach (var name in names)
+        foreach (var sdl in SdlLibrary.Loaded())
         {
-            if (!NativeLibrary.TryLoad(name, monoGame, null, out var sdl)) continue;
             if (!NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var lookup)) continue;
             var address = Marshal.GetDelegateForFunctionPointer<GetProcAddress>(lookup)("glFlush");
             if (address != IntPtr.Zero) return Marshal.GetDelegateForFunctionPointer<GlFlush>(address);

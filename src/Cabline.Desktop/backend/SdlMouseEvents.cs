@@ -37,14 +37,8 @@ internal sealed class SdlMouseEvents : IDisposable
 
     public static SdlMouseEvents? TryStart()
     {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "libSDL2-2.0.0.dylib", "libSDL2.dylib" }
-            : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
-        var monoGame = typeof(Microsoft.Xna.Framework.Game).Assembly;
-        foreach (var name in names)
+        foreach (var sdl in SdlLibrary.Loaded())
         {
-            // Resolved like MonoGame's own copy of SDL, so the watch sees the window's events.
-            if (!NativeLibrary.TryLoad(name, monoGame, null, out var sdl)) continue;
             if (!NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(sdl, "SDL_DelEventWatch", out var del)) continue;
             return new SdlMouseEvents(Marshal.GetDelegateForFunctionPointer<WatchFunction>(add), Marshal.GetDelegateForFunctionPointer<WatchFunction>(del));
         }

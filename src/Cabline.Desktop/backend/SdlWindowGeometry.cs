@@ -30,13 +30,8 @@ internal sealed class SdlWindowGeometry
     /// <summary>Null (with a log line) when MonoGame's SDL library cannot be reached.</summary>
     public static SdlWindowGeometry? TryCreate()
     {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "libSDL2-2.0.0.dylib", "libSDL2.dylib" }
-            : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
-        var monoGame = typeof(Microsoft.Xna.Framework.Game).Assembly;
-        foreach (var name in names)
+        foreach (var sdl in SdlLibrary.Loaded())
         {
-            if (!NativeLibrary.TryLoad(name, monoGame, null, out var sdl)) continue;
             if (!NativeLibrary.TryGetExport(sdl, "SDL_SetWindowPosition", out var position)
                 || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowSize", out var size)
                 || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowBordered", out var bordered)) continue;
