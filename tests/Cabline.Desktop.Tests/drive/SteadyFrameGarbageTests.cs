@@ -15,7 +15,7 @@ namespace Cabline.Desktop.Tests.Drive;
 [Collection("Global state")]
 public sealed class SteadyFrameGarbageTests : IDisposable
 {
-    private const int Frames = 3000;
+    private const int Frames = 10_000;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "cabline-garbage-" + Guid.NewGuid().ToString("N"));
 
     public SteadyFrameGarbageTests() => LaunchReset.Fresh();

@@ -24,7 +24,7 @@ namespace Cabline.Desktop.Tests.Drive;
 public sealed class WindowFrameGarbageTests : IDisposable
 {
     private const int WarmFrames = 1200;
-    private const int Frames = 3000;
+    private const int Frames = 10_000;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "cabline-window-garbage-" + Guid.NewGuid().ToString("N"));
 
     public WindowFrameGarbageTests() => LaunchReset.Fresh();
@@ -49,7 +49,7 @@ public sealed class WindowFrameGarbageTests : IDisposable
         int frame = -1, steadyDrawn = 0, steadyWhole = 0;
         float speedAtEnd = 0;
         MainController? main = null;
-        (string, int, int, int, int, bool) before = default;
+        (string, int, int, int, bool, int, bool) before = default;
         long bytesBefore = 0;
         GameWindowHost? host = null;
         host = new GameWindowHost(new HostOptions
