@@ -157,7 +157,6 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var fonts = fontsAhead.GetAwaiter().GetResult();
         StartTimeline.Mark("fonts located");
         renderer = new FrameRenderer(GraphicsDevice, fonts);
-        renderer.Textures.FitTo(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         StartTimeline.Mark("renderer made");
         screenshots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h));
         var gameShots = new ScreenshotWriter(GraphicsDevice, (w, h) => renderer.Render(w, h, withOverlays: false));

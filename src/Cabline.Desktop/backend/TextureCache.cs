@@ -48,6 +48,8 @@ internal sealed class TextureCache : IDisposable
     private long frame;
     private byte[] scratch = Array.Empty<byte>();
     private PageScale? fitted;
+    // Set when the scale grew: some large copies may be smaller than it until Rescale finds none left.
+    private bool grown;
     // A large texture going up again at a larger scale while its smaller copy is still drawn.
     private (Texture Source, Entry Old, Entry Fresh)? rescaling;
 
@@ -84,6 +86,7 @@ internal sealed class TextureCache : IDisposable
             foreach (var e in standalone.Values) Release(e);
             standalone.Clear();
         }
+        grown = fitted != null;
         fitted = wanted;
         Log.Info($"Large textures go up at {wanted} for a {windowWidth}x{windowHeight} window");
     }
@@ -112,7 +115,6 @@ internal sealed class TextureCache : IDisposable
         }
         e = NewEntry(texture.Width, texture.Height, mipmapped, texture.Name);
         e.Kept = kept;
-        if (rescaling is { } r && ReferenceEquals(r.Source, texture)) DropRescale();
         whole[texture] = e;
         Finish(e, texture, 0, 0);
         return e.Gpu;
@@ -189,6 +191,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (rescaling == null)
         {
+            if (!grown) return;
             foreach (var (texture, e) in whole)
             {
                 if (e.Upload != null || e.Scale.CompareTo(Scale) >= 0 || !PageScale.Applies(e.SourceWidth, e.SourceHeight)) continue;
@@ -198,7 +201,11 @@ internal sealed class TextureCache : IDisposable
                 rescaling = (texture, e, fresh);
                 break;
             }
-            if (rescaling == null) return;
+            if (rescaling == null)
+            {
+                grown = false;   // every large copy is at the present scale
+                return;
+            }
         }
         var (source, old, next) = rescaling.Value;
         var upload = next.Upload!;

@@ -12,12 +12,7 @@ namespace Cabline.Game.UI;
 public static class PicturesAhead
 {
     /// <summary>The pictures of <paramref name="language"/> among those with a twin in the other one.</summary>
-    public static void ForLanguage(ArtKit art, string language)
-    {
-        foreach (var name in art.Names)
-            if (art.Has(name + UiCaptions.EnglishPictureSuffix))
-                art.Prepare(language == TextLanguage.English ? name + UiCaptions.EnglishPictureSuffix : name);
-    }
+    public static void ForLanguage(ArtKit art, string language) => art.PrepareLanguage(english: language == TextLanguage.English);
 
     /// <summary>Follows the language the player picks from now on (once however often it is called).</summary>
     public static void FollowLanguage()

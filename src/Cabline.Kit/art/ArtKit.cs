@@ -135,6 +135,14 @@ public sealed class ArtKit
         if (sprites.TryGetValue(name, out var sprite)) TextureWarmup.Request(sprite.Texture, world: IsWorldPicture(name));
     }
 
+    /// <summary>Prepares the pictures of one language among those that have a twin in the other (English or Chinese).</summary>
+    public void PrepareLanguage(bool english)
+    {
+        var names = sprites.Keys.ToHashSet(StringComparer.Ordinal);
+        foreach (var name in sprites.Keys)
+            if (LanguageSheet(name, names) == (english ? EnglishTwins : ChineseTwins)) Prepare(name);
+    }
+
     private HashSet<string>? worldNames;
 
     private bool IsWorldPicture(string name)

@@ -189,5 +189,12 @@ public sealed class CachedPagesTests : IDisposable
         Assert.True(TextureWarmup.TryTake(out var station, out bool stationInWorld));
         Assert.Same(art.Get("station1_en").Texture, station);
         Assert.True(stationInWorld);   // a world picture: it goes up with mipmaps
+
+        // A language's pictures: the pages of its twins, none of the other language's.
+        art.PrepareLanguage(english: true);
+        var english = new List<Texture>();
+        while (TextureWarmup.TryTake(out var page, out _)) english.Add(page);
+        var englishPages = art.Names.Where(n => n.EndsWith("_en", StringComparison.Ordinal) && art.Has(n[..^3])).Select(n => art.Get(n).Texture).ToHashSet();
+        Assert.Equal(englishPages.OrderBy(p => p.Name), english.Distinct().OrderBy(p => p.Name));
     }
 }
