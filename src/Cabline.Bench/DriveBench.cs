@@ -49,38 +49,27 @@ public static class DriveBench
 
     internal static IReadOnlyList<BenchFigure> Headless(string data, float distance)
     {
-        Startup.Boot(new LaunchOptions { Headless = true, DataDir = data, Seed = 1 });
-        while (!AutomationRegistry.StartupSettled()) Engine.RunFrame();
-        var main = StartDrive();
-
-        // Up to speed first, so both measurements see the same motion.
-        while (main.speedCamera < 100) Engine.RunFrame();
-        double atStart = FrameCost();
-
-        var sw = Stopwatch.StartNew();
-        double cpuFrom = ThreadClock.NowMicroseconds();
-        long frames = 0;
-        double from = main.DistanceAlongLine;   // the line moves back every 100 km; this does not
-        while (main.DistanceAlongLine - from < distance)
+        HeadlessRunFigures run;
+        try
         {
-            Engine.RunFrame();
-            frames++;
+            run = HeadlessDriveRuns.Measure([new InProcessHeadlessRun(HeadlessDrive.Start(data, distance))])[0];
         }
-        double wall = sw.Elapsed.TotalSeconds;
-        double cpu = (ThreadClock.NowMicroseconds() - cpuFrom) / 1e6;
-        double after = FrameCost();
-        int live = main.allBlocks.Count + main.allRails.Count + main.allRails2.Count + main.allRopes.Count + main.allRopes2.Count + main.allPillar.Count;
-        Engine.Reset();
-
-        return new[]
+        finally
         {
-            new BenchFigure("headless_frame_km0_us", atStart, "µs", $"{HeadlessMeasure} at 100+ km/h"),
-            new BenchFigure("headless_frame_km100_us", after, "µs", $"the same after {distance / 1000:0} km ({live} pieces in the live lists)"),
-            new BenchFigure("headless_ratio_km100_km0", after / atStart, "x", "target at most 1.1"),
-            new BenchFigure("headless_realtime_factor", frames / (double)FrameClock.FramesPerSecond / wall, "x", $"{frames} frames of game time over {wall:0.0} s of wall time"),
-            new BenchFigure("headless_frames_per_cpu_second", frames / cpu, "fps", $"the same frames over the {cpu:0.0} s of {ThreadClock.Note} the game's thread spent on them (what a busy machine's other processes do not take away)"),
-        };
+            Engine.Reset();
+        }
+        return Figures(run, distance);
     }
+
+    /// <summary>The figures of one run of the headless drive of <paramref name="distance"/>.</summary>
+    internal static IReadOnlyList<BenchFigure> Figures(HeadlessRunFigures run, float distance) => new[]
+    {
+        new BenchFigure("headless_frame_km0_us", run.FrameKm0Us, "µs", $"{HeadlessDriveRuns.FrameMeasure} at 100+ km/h"),
+        new BenchFigure("headless_frame_km100_us", run.FrameAfterUs, "µs", $"the same after {distance / 1000:0} km ({run.LivePieces} pieces in the live lists)"),
+        new BenchFigure("headless_ratio_km100_km0", run.FrameAfterUs / run.FrameKm0Us, "x", "target at most 1.1"),
+        new BenchFigure("headless_realtime_factor", run.RealtimeFactor, "x", $"{run.Frames} frames of game time over their wall time"),
+        new BenchFigure("headless_frames_per_cpu_second", run.FramesPerCpuSecond, "fps", $"the same frames over the {ThreadClock.Note} the game's thread spent on them (what a busy machine's other processes do not take away)"),
+    };
 
     /// <summary>Tutorial done, train 1 picked, lever at the top: the cab drives on past every station.</summary>
     internal static MainController StartDrive()
@@ -93,37 +82,6 @@ public static class DriveBench
         main.currentTrain!.speedSlider.Value = main.currentTrain.speedSlider.MaxValue;
         main.touchSlider();
         return main;
-    }
-
-    /// <summary>Frames in a batch of the headless frame cost, batches measured after the warm-up, and the untimed frames before each.</summary>
-    private const int BatchFrames = 300, Batches = 100, BatchPauseMs = 100, PrimeFrames = 100;
-
-    /// <summary>How a headless frame figure is taken, for its note.</summary>
-    internal static string HeadlessMeasure =>
-        $"the fastest of {Batches} batches of {BatchFrames} frames {BatchPauseMs} ms apart, each after {PrimeFrames} untimed frames, after a full compacting collection ({ThreadClock.Note}), {SteadyState.Note}";
-
-    /// <summary>
-    /// The fastest of <see cref="Batches"/> batches of <see cref="BatchFrames"/> frames, after a full,
-    /// compacting collection so every measurement starts from a heap laid out alike whatever ran
-    /// before in this process, and batches long enough that one interruption (another process on the
-    /// core, its caches after) cannot fill one: the fastest is the one the machine disturbed least.
-    /// Each batch follows <see cref="PrimeFrames"/> untimed frames, so it starts with the game in the
-    /// core's caches rather than what ran there during the pause.
-    /// </summary>
-    private static double FrameCost()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return SteadyState.Fastest(() =>
-        {
-            double from = ThreadClock.NowMicroseconds();
-            for (int i = 0; i < BatchFrames; i++) Engine.RunFrame();
-            return (ThreadClock.NowMicroseconds() - from) / BatchFrames;
-        }, rounds: Batches, pauseMs: BatchPauseMs, prime: () =>
-        {
-            for (int i = 0; i < PrimeFrames; i++) Engine.RunFrame();
-        });
     }
 
     private static IReadOnlyList<BenchFigure> Window(string data)

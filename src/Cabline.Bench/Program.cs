@@ -15,6 +15,7 @@ if (Environment.GetEnvironmentVariable(RenderCheckScene.SceneVariable) == Render
 }
 
 if (Environment.GetEnvironmentVariable(BareFirstFrame.Variable) == "1") return BareFirstFrame.RunAndPrint();
+if (Environment.GetEnvironmentVariable(HeadlessRunChild.Variable) is { Length: > 0 } headlessRun) return HeadlessRunChild.Serve(headlessRun, Console.In, Console.Out);
 if (Environment.GetEnvironmentVariable(CappedCpuBench.ChildVariable) is { Length: > 0 } cpuChild) return CappedCpuBench.RunChild(cpuChild);
 
 return BenchCommand.Run(args, Console.Out, Console.Error);

@@ -35,18 +35,15 @@ public static class ReportBench
         }
         try
         {
-            // A warm-up drive as long as a run's, so the first run's drive is not the first such drive of the process.
-            DriveBench.Headless(Path.Combine(dir, "warmup"), 1_000_000f);
-            for (int r = 0; r < Rounds; r++)
+            // The headless drive: each run a process of its own, after a warm-up drive there, the runs'
+            // batches and stretches of the drive taking turns.
+            foreach (var run in HeadlessDriveRuns.InChildren(Rounds, dir, HeadlessDistance, HeadlessWarmupDistance))
             {
-                foreach (var f in DriveBench.Headless(Path.Combine(dir, "drive" + r), 1_000_000f))
-                {
-                    if (f.Name == "headless_frame_km0_us") Add("headless_frame_km0_us", f.Value);
-                    if (f.Name == "headless_frame_km100_us") Add("headless_frame_km1000_us", f.Value);
-                    if (f.Name == "headless_frames_per_cpu_second") Add("headless_frames_per_second", f.Value);
-                }
-                Add("store_writes_per_second", 1e6 / EngineBench.StoreWriteCost());
+                Add("headless_frame_km0_us", run.FrameKm0Us);
+                Add("headless_frame_km1000_us", run.FrameAfterUs);
+                Add("headless_frames_per_second", run.FramesPerCpuSecond);
             }
+            foreach (double us in StoreWriteRuns.MicrosecondsPerWrite(Rounds)) Add("store_writes_per_second", 1e6 / us);
             // The start-ups of the three runs take turns (see InterleavedRuns); each run is the fastest of its starts.
             // A cache of its own for each run: the first start fills it, the others read it.
             for (int r = 0; r < Rounds; r++) StartupMs(Path.Combine(dir, "fill" + r), Path.Combine(dir, "cache" + r), headless: true);
@@ -141,11 +138,11 @@ public static class ReportBench
             if (values.ContainsKey(over) && values.ContainsKey(under))
                 figures.Add(new BenchFigure(name, EngineBench.Median(values[over]) / EngineBench.Median(values[under]), "x", note));
         }
-        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, {DriveBench.HeadlessMeasure}");
+        Figure("headless_frame_km0_us", "µs", $"a drive of train 1 at full lever, each run a process of its own after a {HeadlessWarmupDistance / 1000:0} km warm-up drive there, the runs' batches taking turns; {HeadlessDriveRuns.FrameMeasure}");
         Figure("headless_frame_km1000_us", "µs", "the same drive after 1000 km");
         if (values.ContainsKey("headless_frame_km0_us") && values.ContainsKey("headless_frame_km1000_us"))
             figures.Add(new BenchFigure("headless_ratio_km1000_km0", EngineBench.Median(values["headless_frame_km1000_us"]) / EngineBench.Median(values["headless_frame_km0_us"]), "x", "km 1000 / km 0"));
-        Figure("headless_frames_per_second", "fps", $"game frames a second of the game thread's time in that drive ({ThreadClock.Note}; the wall time of a drive on a shared machine is how busy it was)");
+        Figure("headless_frames_per_second", "fps", $"game frames a second of the game thread's time in that drive ({ThreadClock.Note}; the wall time of a drive on a shared machine is how busy it was): all its frames over all their time, the runs' stretches of {HeadlessDriveRuns.StretchFrames} frames taking turns");
         Figure("window_frame_ms", "ms", $"showcase scene in the window, uncapped, the median frame of its fastest batch of 100; each run the fastest of {RenderRepeats} passes, the runs' passes taking turns");
         Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same, in the same passes");
         Figure("window_ratio", "x", "ours / bare, each run the median of its passes' ratios");
@@ -163,12 +160,15 @@ public static class ReportBench
         Figure("drive_window_overdraw", "screens", "screen area of every drawn quad / the window's area while driving; target at most 2");
         figures.AddRange(capped);
         figures.AddRange(memory);
-        Figure("store_writes_per_second", "/s", $"committed integer writes a second of the writing thread's time; one write: {EngineBench.StoreWriteMeasure}");
+        Figure("store_writes_per_second", "/s", $"committed integer writes a second of the writing thread's time; one write: {StoreWriteRuns.Measure}");
         figures.Add(new BenchFigure("peak_memory_mb", PeakMemoryMb(), "MiB", "VmHWM of this process after every run"));
         figures.Add(new BenchFigure("machine_load", Environment.ProcessorCount, "cores",
             $"load average (1, 5, 15 min) {loadBefore} before the runs, {LoadAverage()} after; every figure is the median of {Rounds} runs made in this one command"));
         return figures;
     }
+
+    /// <summary>The headless drive's length, and the warm-up drive's before it in each run's process.</summary>
+    private const float HeadlessDistance = 1_000_000f, HeadlessWarmupDistance = 100_000f;
 
     /// <summary>How many starts make one run of a start-up figure: the fastest is the one the machine's other work delayed least.</summary>
     private const int StartRepeats = 5;

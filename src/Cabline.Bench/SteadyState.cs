@@ -22,13 +22,7 @@ public static class SteadyState
     /// </summary>
     public static double Fastest(Func<double> batch, int rounds = 5, int maxWarmup = 12, int pauseMs = 0, Action? prime = null)
     {
-        double previous = batch();
-        for (int i = 1; i < maxWarmup; i++)
-        {
-            double next = batch();
-            if (Agree(previous, next)) break;
-            previous = next;
-        }
+        WarmUp(batch, maxWarmup);
         var measured = new List<double>(rounds);
         for (int r = 0; r < rounds; r++)
         {
@@ -37,6 +31,18 @@ public static class SteadyState
             measured.Add(batch());
         }
         return measured.Min();
+    }
+
+    /// <summary>Runs batches, untimed, until two in a row agree within <see cref="Agreement"/> or <paramref name="maxWarmup"/> have run.</summary>
+    public static void WarmUp(Func<double> batch, int maxWarmup = 12)
+    {
+        double previous = batch();
+        for (int i = 1; i < maxWarmup; i++)
+        {
+            double next = batch();
+            if (Agree(previous, next)) break;
+            previous = next;
+        }
     }
 
     public static bool Agree(double a, double b) => Math.Abs(a - b) <= Agreement * Math.Max(Math.Abs(a), Math.Abs(b));
