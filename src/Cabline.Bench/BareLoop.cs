@@ -106,6 +106,8 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
     private readonly int frameLimit;
     private readonly Microsoft.Xna.Framework.GraphicsDeviceManager graphics;
     private readonly List<double> frameMs = new();
+    private readonly List<double> frameCpuMs = new();
+    private double lastCpu;
     private readonly FontSet fonts;
     private readonly Action<int>? frameDrawn;
     private Texture2D[] textures = Array.Empty<Texture2D>();
@@ -150,6 +152,9 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
     }
 
     public IReadOnlyList<double> FrameMs => frameMs;
+
+    /// <summary>The process's CPU time (every thread) of each frame, beside <see cref="FrameMs"/>.</summary>
+    public IReadOnlyList<double> FrameCpuMs => frameCpuMs;
 
     protected override void LoadContent()
     {
@@ -212,8 +217,14 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         long now = Stopwatch.GetTimestamp();
-        if (frames > 0) frameMs.Add((now - lastFrame) * 1000.0 / Stopwatch.Frequency);
+        double cpu = ProcessCpuClock.Milliseconds();
+        if (frames > 0)
+        {
+            frameMs.Add((now - lastFrame) * 1000.0 / Stopwatch.Frequency);
+            frameCpuMs.Add(cpu - lastCpu);
+        }
         lastFrame = now;
+        lastCpu = cpu;
 
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         GraphicsDevice.Clear(XnaColor.CornflowerBlue);

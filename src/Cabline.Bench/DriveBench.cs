@@ -101,6 +101,7 @@ public static class DriveBench
         // Other windows on a shared display take the focus; the measured drive must not stop for them.
         AppSettings.Current.Set(FocusPause.SettingName, false);
         var stats = new WindowFrameStats(60 * 60 * 10, MeasuredFrames);
+        var cpu = new SessionCpuFrames(60 * 60 * 10, MeasuredFrames);
         bool started = false, profiling = false;
         int width = 0;
         GameWindowHost? host = null;
@@ -116,7 +117,9 @@ public static class DriveBench
                 renderer.Batch.MeasureCoverage = true;
                 width = host.GraphicsDevice.Viewport.Width;
                 bool settled = started || AutomationRegistry.StartupSettled();
-                stats.Frame(renderer, width, host.GraphicsDevice.Viewport.Height, settled, started && MainController.instance!.speedCamera > 60);
+                bool driving = started && MainController.instance!.speedCamera > 60;
+                stats.Frame(renderer, width, host.GraphicsDevice.Viewport.Height, settled, driving);
+                cpu.Frame(settled, driving);
                 if (!started && settled)
                 {
                     StartDrive();
@@ -144,6 +147,14 @@ public static class DriveBench
         {
             host.Dispose();
         }
-        return stats.Figures(width);
+        var figures = stats.Figures(width).ToList();
+        if (figures.Count > 0 && !double.IsNaN(cpu.WorstMs))
+        {
+            const string Cpu = RenderBench.CpuNote;
+            figures.Add(new BenchFigure("window_frame_cpu_ms", cpu.DrivingMedianMs, "ms", $"median frame while driving, {Cpu}"));
+            figures.Add(new BenchFigure("window_worst_frame_cpu_ms", cpu.WorstMs, "ms", $"the session's longest frame, the first drive included, {Cpu}"));
+            figures.Add(new BenchFigure("window_worst_over_median_cpu", cpu.WorstMs / cpu.SessionMedianMs, "x", $"that frame over the session's median frame, both {Cpu}"));
+        }
+        return figures;
     }
 }

@@ -94,10 +94,16 @@ internal sealed class HeadlessRunChild : IHeadlessRun, IDisposable
     private string? ReadAnswer()
     {
         if (dead) return null;
+        return AnswerFrom(process!.StandardOutput) ?? Died();
+    }
+
+    /// <summary>The next answer of <paramref name="output"/>, past any other line; null at its end.</summary>
+    internal static string? AnswerFrom(TextReader output)
+    {
         string? line;
-        while ((line = process!.StandardOutput.ReadLine()) != null)
+        while ((line = output.ReadLine()) != null)
             if (line.StartsWith(Answer, StringComparison.Ordinal)) return line[Answer.Length..];
-        return Died();
+        return null;
     }
 
     private string? Died()

@@ -54,7 +54,9 @@ public static class RenderBench
         var bare = BareContent.FromLiveScene(Width, Height);
 
         var ours = new List<double>();
+        var oursCpu = new List<double>();
         long last = 0;
+        double lastCpu = 0;
         double firstFrameMs = 0, processToFirstFrameMs = 0;
         int drawCalls = 0, groups = 0, spritesDrawn = 0;
         GameWindowHost? host = null;
@@ -69,6 +71,9 @@ public static class RenderBench
             FrameDrawn = n =>
             {
                 long now = Stopwatch.GetTimestamp();
+                double cpu = ProcessCpuClock.Milliseconds();
+                if (n > WarmupFrames) oursCpu.Add(cpu - lastCpu);
+                lastCpu = cpu;
                 if (n == 1)
                 {
                     firstFrameMs = Ms(now - hostStart);
@@ -94,11 +99,12 @@ public static class RenderBench
 
         ForgetDisposedContexts();
         var fonts = FontLocator.Locate(null);
-        List<double> bareMs;
+        List<double> bareMs, bareCpu;
         using (var loop = new BareLoop(bare, fonts, Width, Height, WarmupFrames + MeasuredFrames + 1))
         {
             loop.Run();
             bareMs = loop.FrameMs.Skip(WarmupFrames).ToList();
+            bareCpu = loop.FrameCpuMs.Skip(WarmupFrames).ToList();
         }
         Engine.Reset();
 
@@ -108,6 +114,9 @@ public static class RenderBench
             new BenchFigure("frame_ms", oursMedian, "ms", $"median frame of the fastest batch of {BatchFrames} of {ours.Count} frames, {Width}x{Height}, {spritesDrawn} sprites in view in {groups} texture groups, {drawCalls} draw calls"),
             new BenchFigure("bare_frame_ms", bareMedian, "ms", $"bare MonoGame loop, the same measure, same {bare.World.Count} quads, {bare.Interface.Count} interface rectangles and {bare.Labels.Count} texts"),
             new BenchFigure("ratio", oursMedian / bareMedian, "x", "ours / bare; target at most 1.3"),
+            new BenchFigure("frame_cpu_ms", Median(oursCpu), "ms", $"median frame of all {oursCpu.Count}, {CpuNote}"),
+            new BenchFigure("bare_frame_cpu_ms", Median(bareCpu), "ms", $"the bare loop's, the same measure"),
+            new BenchFigure("cpu_ratio", Median(oursCpu) / Median(bareCpu), "x", "ours / bare, CPU time"),
             new BenchFigure("first_frame_ms", firstFrameMs, "ms", "window created to first frame shown (device, fonts, uploads)"),
             new BenchFigure("process_to_first_frame_ms", processToFirstFrameMs, "ms", $"process start to the showcase's first frame (scene built in {buildMs:0} ms)"),
             new BenchFigure("peak_memory_mb", PeakMemoryMb(), "MiB", "VmHWM of this process after both runs"),
@@ -127,6 +136,9 @@ public static class RenderBench
         if (field?.GetValue(null) is List<IntPtr> queued) queued.Clear();
         else Console.Error.WriteLine("render: this MonoGame has no queue of closed GL contexts; the second window may crash");
     }
+
+    /// <summary>What the CPU figures count, for their notes.</summary>
+    public const string CpuNote = "CPU time of the whole process (every thread, the driver's rasteriser threads too), not the wall time";
 
     /// <summary>Frames in a batch of the window's frame figures.</summary>
     private const int BatchFrames = 100;

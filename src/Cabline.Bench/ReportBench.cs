@@ -57,22 +57,32 @@ public static class ReportBench
                 // Each run is the fastest of its showcase passes (ours, then the bare loop), the runs' passes taking turns.
                 var ours = new List<double>[Rounds];
                 var bare = new List<double>[Rounds];
-                var ratio = new List<double>[Rounds];
-                for (int r = 0; r < Rounds; r++) { ours[r] = new List<double>(); bare[r] = new List<double>(); ratio[r] = new List<double>(); }
+                var passes = new Dictionary<string, List<double>[]>(StringComparer.Ordinal);
                 InterleavedRuns.Measure(Rounds, RenderRepeats, (r, _) =>
                 {
                     foreach (var f in RenderBench.Run())
                     {
-                        if (f.Name == "frame_ms") ours[r].Add(f.Value);
-                        if (f.Name == "bare_frame_ms") bare[r].Add(f.Value);
-                        if (f.Name == "ratio") ratio[r].Add(f.Value);
+                        if (!passes.TryGetValue(f.Name, out var runs))
+                        {
+                            passes[f.Name] = runs = new List<double>[Rounds];
+                            for (int i = 0; i < Rounds; i++) runs[i] = new List<double>();
+                        }
+                        runs[r].Add(f.Value);
                     }
                     return 0;
                 });
-                AddRuns("window_frame_ms", ours, InterleavedRuns.Fastest);
-                AddRuns("window_bare_frame_ms", bare, InterleavedRuns.Fastest);
+                void AddPasses(string name, string figure, Func<IEnumerable<double>, double> ofRun)
+                {
+                    if (passes.TryGetValue(figure, out var runs)) AddRuns(name, runs, ofRun);
+                }
+                AddPasses("window_frame_ms", "frame_ms", InterleavedRuns.Fastest);
+                AddPasses("window_bare_frame_ms", "bare_frame_ms", InterleavedRuns.Fastest);
                 // A pass's ratio compares two loops run back to back, under much the same load: the run's is the median of its passes'.
-                AddRuns("window_ratio", ratio, InterleavedRuns.Median);
+                AddPasses("window_ratio", "ratio", InterleavedRuns.Median);
+                // CPU time counts the frames' work, which other processes lengthen far less than the wall time: the median of the passes.
+                AddPasses("window_frame_cpu_ms", "frame_cpu_ms", InterleavedRuns.Median);
+                AddPasses("window_bare_frame_cpu_ms", "bare_frame_cpu_ms", InterleavedRuns.Median);
+                AddPasses("window_cpu_ratio", "cpu_ratio", InterleavedRuns.Median);
             }
             if (display)
             {
@@ -104,18 +114,20 @@ public static class ReportBench
                 // The median frame is wall time, which other processes only ever lengthen: the run's figure is
                 // its least disturbed drive's. The worst frame and worst / median are one frame each: the
                 // median of the run's drives, so one drive's chance hitch or lucky session does not decide it.
+                // The CPU-time figures count a frame's work, not its waits for a core: the median of the run's drives.
                 foreach (var (name, runs) in drives)
-                    if (name != "window_worst_over_median")
+                    if (!name.StartsWith("window_worst_over_median", StringComparison.Ordinal))
                         AddRuns("drive_" + name, runs, name == "window_frame_ms" ? InterleavedRuns.Fastest : InterleavedRuns.Median);
                 // Worst / median of a run: the median of its drives' worst frames over the median of their
                 // sessions' median frames (each drive's is its worst frame over its ratio): a ratio of two
                 // steadier figures rather than the middle one of three ratios, each of one frame.
-                if (drives.TryGetValue("window_worst_frame_ms", out var worsts) && drives.TryGetValue("window_worst_over_median", out var ratios))
-                    for (int r = 0; r < Rounds; r++)
-                    {
-                        var sessionMedians = worsts[r].Zip(ratios[r], (w, x) => w / x).ToList();
-                        Add("drive_window_worst_over_median", InterleavedRuns.Median(worsts[r]) / InterleavedRuns.Median(sessionMedians));
-                    }
+                foreach (var (worstName, ratioName) in new[] { ("window_worst_frame_ms", "window_worst_over_median"), ("window_worst_frame_cpu_ms", "window_worst_over_median_cpu") })
+                    if (drives.TryGetValue(worstName, out var worsts) && drives.TryGetValue(ratioName, out var ratios))
+                        for (int r = 0; r < Rounds; r++)
+                        {
+                            var sessionMedians = worsts[r].Zip(ratios[r], (w, x) => w / x).ToList();
+                            Add("drive_" + ratioName, InterleavedRuns.Median(worsts[r]) / InterleavedRuns.Median(sessionMedians));
+                        }
             }
             if (display) capped = CappedCpuBench.Run(options);
             // ---- the peak memory of a three-minute windowed drive: the "memory" benchmark, when this build has it ----
@@ -146,6 +158,9 @@ public static class ReportBench
         Figure("window_frame_ms", "ms", $"showcase scene in the window, uncapped, the median frame of its fastest batch of 100; each run the fastest of {RenderRepeats} passes, the runs' passes taking turns");
         Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same, in the same passes");
         Figure("window_ratio", "x", "ours / bare, each run the median of its passes' ratios");
+        Figure("window_frame_cpu_ms", "ms", $"the showcase's median frame over all its frames, {RenderBench.CpuNote}; each run the median of its passes");
+        Figure("window_bare_frame_cpu_ms", "ms", "the bare loop's, the same measure");
+        Figure("window_cpu_ratio", "x", "ours / bare in CPU time, each run the median of its passes' ratios");
         Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts, the runs' starts taking turns; target at most 800");
         Figure("startup_cold_cache_ms", "ms", $"the same with an empty cache (a new one for each start): the kit drawn and synthesised (in parallel), then kept; fastest of {StartRepeats}, taking turns");
         Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}, taking turns with the other runs' and the bare window's starts");
@@ -154,6 +169,9 @@ public static class ReportBench
         Figure("drive_window_frame_ms", "ms", $"the window drive (`bench drive --window-only`, a process of its own each drive): median drawn frame while driving, uncapped; each run the fastest of {DriveRepeats} drives, the runs' drives taking turns");
         Figure("drive_window_worst_frame_ms", "ms", $"its longest frame from the settled start screen on, the first drive included; each run the median of its {DriveRepeats} drives");
         Figure("drive_window_worst_over_median", "x", $"worst frame / median frame of the session; each run the median of its {DriveRepeats} drives' worst frames over the median of their sessions' median frames; target at most 3");
+        Figure("drive_window_frame_cpu_ms", "ms", $"the window drive's median frame while driving, {RenderBench.CpuNote}; each run the median of its {DriveRepeats} drives");
+        Figure("drive_window_worst_frame_cpu_ms", "ms", $"its longest frame from the settled start screen on, the first drive included, the same CPU time; each run the median of its {DriveRepeats} drives");
+        Figure("drive_window_worst_over_median_cpu", "x", $"that frame over the session's median frame, both in CPU time; each run the median of its drives' worst frames over the median of their sessions' median frames");
         Figure("drive_window_draw_calls", "", "draw calls a frame while driving in the cab; target at most 30");
         Figure("drive_window_texture_binds", "", "texture binds a frame while driving");
         Figure("drive_window_alloc_bytes_per_frame", "B", "managed bytes allocated a frame on the game's thread while driving; target 0");
@@ -174,10 +192,10 @@ public static class ReportBench
     private const int StartRepeats = 5;
 
     /// <summary>How many window drives make one run of the window drive's figures.</summary>
-    private const int DriveRepeats = 3;
+    private const int DriveRepeats = 5;
 
     /// <summary>How many showcase passes (ours and the bare loop) make one run of the window frame figures.</summary>
-    private const int RenderRepeats = 2;
+    private const int RenderRepeats = 3;
 
     /// <summary>One `bench drive --window-only` in a process of its own: the window drive's figures by name.</summary>
     private static IEnumerable<(string name, double value)> WindowDrive(string cache)
