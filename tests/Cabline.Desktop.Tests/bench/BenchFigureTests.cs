@@ -97,6 +97,35 @@ public sealed class BenchFigureTests
     }
 
     [Fact]
+    public void A_window_frames_CPU_time_counts_the_work_of_every_thread_it_waited_for_and_only_the_sessions_frames()
+    {
+        // The game's thread waits for a worker (as for the driver's rasteriser threads) that spends 80 ms
+        // of CPU in one frame: a clock of the game's thread alone would see almost nothing of it.
+        static void Burn(int ms)
+        {
+            var worker = new Thread(() =>
+            {
+                double from = ThreadClock.NowMicroseconds();
+                double x = 0;
+                while (ThreadClock.NowMicroseconds() - from < ms * 1000) x += Math.Sqrt(x + 1);
+                GC.KeepAlive(x);
+            });
+            worker.Start();
+            worker.Join();
+        }
+        var frames = new SessionCpuFrames(10, 10);
+        frames.Frame(inSession: false, driving: false);
+        Burn(600);
+        frames.Frame(inSession: false, driving: false);   // before the session: not one of its frames
+        Assert.True(double.IsNaN(frames.WorstMs));
+        Burn(80);
+        frames.Frame(inSession: true, driving: true);
+
+        Assert.InRange(frames.WorstMs, 78, 500);
+        Assert.InRange(frames.DrivingMedianMs, 78, 500);
+    }
+
+    [Fact]
     public void The_profile_names_the_largest_rows_and_sums_unnamed_code_per_library()
     {
         const string listing = """
