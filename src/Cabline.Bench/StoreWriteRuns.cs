@@ -9,7 +9,9 @@ namespace Cabline.Bench;
 /// the seconds of the measurement falls on every run alike. A commit appends to the database's
 /// write-ahead log, which is copied back into the database now and then, with a flush to the disk:
 /// the wait for that flush is how busy the shared disk is, not the store's work, so the thread's CPU
-/// time is counted. A run's figure is the median of its rounds.
+/// time is counted. A run's figure is all its timed writes over all their time: the copies back
+/// come about every other round, so the rounds are of two kinds, and the fastest round (or the
+/// median one) would pick a kind, not count each write's share of the copies.
 /// </summary>
 internal static class StoreWriteRuns
 {
@@ -17,7 +19,7 @@ internal static class StoreWriteRuns
 
     /// <summary>How a run's figure is taken, for its note.</summary>
     public static string Measure =>
-        $"committed integer write, {ThreadClock.Note} (the append to the database's log and its copies back into the database, not the waits for the disk), the median of {Rounds} rounds of {Writes} writes {PauseMs} ms apart, each after {PrimeWrites} untimed writes, the runs' rounds taking turns";
+        $"committed integer write, {ThreadClock.Note} (the append to the database's log and its copies back into the database, not the waits for the disk), all the writes of {Rounds} rounds of {Writes} over their time (the rounds {PauseMs} ms apart, each after {PrimeWrites} untimed writes, the runs' rounds taking turns)";
 
     /// <summary>Microseconds a write, one figure per run.</summary>
     public static double[] MicrosecondsPerWrite(int runs)
@@ -47,7 +49,8 @@ internal static class StoreWriteRuns
                 Write(r, Writes);
                 return (ThreadClock.NowMicroseconds() - from) / Writes;
             });
-            return rounds.Select(InterleavedRuns.Median).ToArray();
+            // Every round is as long: the mean of the rounds is all the writes over all their time.
+            return rounds.Select(run => run.Average()).ToArray();
         }
         finally
         {
