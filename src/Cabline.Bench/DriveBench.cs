@@ -68,7 +68,7 @@ public static class DriveBench
         new BenchFigure("headless_frame_km100_us", run.FrameAfterUs, "µs", $"the same after {distance / 1000:0} km ({run.LivePieces} pieces in the live lists)"),
         new BenchFigure("headless_ratio_km100_km0", run.FrameAfterUs / run.FrameKm0Us, "x", "target at most 1.1"),
         new BenchFigure("headless_realtime_factor", run.RealtimeFactor, "x", $"{run.Frames} frames of game time over their wall time"),
-        new BenchFigure("headless_frames_per_cpu_second", run.FramesPerCpuSecond, "fps", $"the same frames over the {ThreadClock.Note} the game's thread spent on them (what a busy machine's other processes do not take away)"),
+        new BenchFigure("headless_frames_per_cpu_second", run.FramesPerCpuSecond, "fps", $"the same frames over the time the game's thread spent on them ({ThreadClock.Note}: what a busy machine's other processes do not take away)"),
     };
 
     /// <summary>Tutorial done, train 1 picked, lever at the top: the cab drives on past every station.</summary>
