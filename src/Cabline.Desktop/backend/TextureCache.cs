@@ -1,3 +1,4 @@
+using Cabline.Kit.Cache;
 using Cabline.Platform;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Cabline.Platform.Texture;
@@ -225,6 +226,7 @@ internal sealed class TextureCache : IDisposable
 
     private void DropRescale()
     {
+        rescaling?.Fresh.Upload?.Abandon();
         rescaling?.Fresh.Gpu.Dispose();
         rescaling = null;
     }
@@ -245,13 +247,27 @@ internal sealed class TextureCache : IDisposable
     }
 
     private TextureUpload Upload(Entry e, Texture texture, int x, int y) =>
-        new(e.Gpu, texture, x, y, scratch, e.SourceWidth, e.SourceHeight);
+        new(e.Gpu, texture, x, y, scratch, e.SourceWidth, e.SourceHeight, ReadyPageOf(e, texture, x, y));
+
+    /// <summary>
+    /// The ready form of a whole atlas page of the kit cache, as this entry holds it; none for a part of
+    /// a page or a page written to since it was read (its pixels are no longer the cached ones).
+    /// </summary>
+    private static ReadyPage? ReadyPageOf(Entry e, Texture texture, int x, int y)
+    {
+        if (x != 0 || y != 0 || e.SourceWidth != texture.Width || e.SourceHeight != texture.Height || texture.Version != 0) return null;
+        if (ReadyPages.Of(texture) is not { } pages) return null;
+        return new ReadyPage(pages, new ReadyForm(e.Gpu.Width, e.Gpu.Height, e.Gpu.LevelCount, e.Scale.ToString()));
+    }
 
     /// <summary>Brings the entry up to date with the texture now, going on from a band-wise upload of the same version.</summary>
     private void Finish(Entry e, Texture texture, int x, int y)
     {
         if (e.Upload == null || e.Upload.Version != texture.Version)
+        {
+            e.Upload?.Abandon();
             e.Upload = Upload(e, texture, x, y);
+        }
         var upload = e.Upload;
         upload.Step(long.MaxValue);
         Complete(e, upload);
@@ -263,7 +279,7 @@ internal sealed class TextureCache : IDisposable
     private void Complete(Entry e, TextureUpload upload)
     {
         if ((long)e.SourceWidth * e.SourceHeight >= LoggedPixels)
-            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}{(e.Scale.IsFull ? "" : $", {e.Scale} of its {e.SourceWidth}x{e.SourceHeight}")}");
+            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(upload.WentUpReady ? " ready-made from the kit cache" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}{(e.Scale.IsFull ? "" : $", {e.Scale} of its {e.SourceWidth}x{e.SourceHeight}")}");
         e.Version = upload.Version;
         e.Upload = null;
         // A page asked for ahead stays on the GPU for good: its managed copy goes back to where it came
@@ -300,6 +316,7 @@ internal sealed class TextureCache : IDisposable
 
     private void Release(Entry e)
     {
+        e.Upload?.Abandon();
         if (ReferenceEquals(e, warming)) warming = null;
         if (rescaling is { } r && ReferenceEquals(r.Old, e)) DropRescale();
         e.Gpu.Dispose();
@@ -307,8 +324,8 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in whole.Values) e.Gpu.Dispose();
-        foreach (var e in standalone.Values) e.Gpu.Dispose();
+        foreach (var e in whole.Values) Release(e);
+        foreach (var e in standalone.Values) Release(e);
         whole.Clear();
         standalone.Clear();
         warming = null;
