@@ -49,6 +49,9 @@ internal sealed class TextureCache : IDisposable
     private long frame;
     private byte[] scratch = Array.Empty<byte>();
     private PageScale? fitted;
+    // Ready forms still being written (each on a thread of its own): a closing window lets them end.
+    private readonly List<ReadyPages.Writer> writers = new();
+    private static readonly TimeSpan WritersEndWithin = TimeSpan.FromSeconds(5);
     // Set when the scale grew: some large copies may be smaller than it until Rescale finds none left.
     private bool grown;
     // A large texture going up again at a larger scale while its smaller copy is still drawn.
@@ -251,11 +254,11 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// The ready form of a whole atlas page of the kit cache, as this entry holds it; none for a part of
-    /// a page or a page written to since it was read (its pixels are no longer the cached ones).
+    /// a page, or a page written to since it was cached (<see cref="ReadyPages.Of"/>).
     /// </summary>
     private static ReadyPage? ReadyPageOf(Entry e, Texture texture, int x, int y)
     {
-        if (x != 0 || y != 0 || e.SourceWidth != texture.Width || e.SourceHeight != texture.Height || texture.Version != 0) return null;
+        if (x != 0 || y != 0 || e.SourceWidth != texture.Width || e.SourceHeight != texture.Height) return null;
         if (ReadyPages.Of(texture) is not { } pages) return null;
         return new ReadyPage(pages, new ReadyForm(e.Gpu.Width, e.Gpu.Height, e.Gpu.LevelCount, e.Scale.ToString()));
     }
@@ -287,6 +290,7 @@ internal sealed class TextureCache : IDisposable
         if (e.Kept) upload.Source.DropPixels();
         scratch = upload.Scratch;
         if (ReferenceEquals(e, warming)) warming = null;
+        if (upload.Writer is { } writer) writers.Add(writer);
         Uploads++;
     }
 
@@ -333,5 +337,8 @@ internal sealed class TextureCache : IDisposable
         TextureWarmup.Listening = false;
         TextureWarmup.Reset();
         White.Dispose();
+        // A form cut off by the process's end would leave its temporary file behind.
+        foreach (var writer in writers) writer.Wait(WritersEndWithin);
+        writers.Clear();
     }
 }

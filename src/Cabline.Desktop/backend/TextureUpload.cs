@@ -61,7 +61,7 @@ internal sealed class TextureUpload
         if (readyPage is { } page)
         {
             ready = page.Pages.TryOpen(page.Form);
-            if (ready == null) recording = page.Pages.StartWriting(page.Form);
+            if (ready == null) Writer = recording = page.Pages.StartWriting(page.Form);
         }
     }
 
@@ -79,6 +79,9 @@ internal sealed class TextureUpload
     public byte[] Scratch => band;
 
     public bool Done { get; private set; }
+
+    /// <summary>The ready form this upload writes for the next start, if any; it goes on writing after the upload.</summary>
+    public ReadyPages.Writer? Writer { get; private set; }
 
     /// <summary>Whether the texture went up from its ready form in the kit cache (read and sent only).</summary>
     public bool WentUpReady { get; private set; }
@@ -149,7 +152,7 @@ internal sealed class TextureUpload
             {
                 reader.Dispose();
                 ready = null;
-                recording = readyPage!.Value.Pages.StartWriting(readyPage.Value.Form);
+                Writer = recording = readyPage!.Value.Pages.StartWriting(readyPage.Value.Form);
                 return false;
             }
             Gpu.SetData(b.Level, new Microsoft.Xna.Framework.Rectangle(0, b.Row, b.Width, b.Rows), band, 0, b.Bytes);

@@ -51,20 +51,26 @@ public sealed class ReadyPages
     private readonly CacheStore store;
     private readonly string artKey;
     private readonly string page;
+    // The page's version when its art went into the cache: a page written to since holds other pixels.
+    private readonly int version;
 
-    private ReadyPages(CacheStore store, string artKey, string page)
+    private ReadyPages(CacheStore store, string artKey, string page, int version)
     {
         this.store = store;
         this.artKey = artKey;
         this.page = page;
+        this.version = version;
     }
 
     /// <summary>Notes where <paramref name="page"/> of the art under <paramref name="artKey"/> keeps its ready forms.</summary>
     internal static void Register(Texture page, CacheStore store, string artKey) =>
-        known.AddOrUpdate(page, new ReadyPages(store, artKey, page.Name));
+        known.AddOrUpdate(page, new ReadyPages(store, artKey, page.Name, page.Version));
 
-    /// <summary>The ready forms of <paramref name="page"/>, or null for a texture that is no cached page.</summary>
-    public static ReadyPages? Of(Texture page) => known.TryGetValue(page, out var ready) ? ready : null;
+    /// <summary>
+    /// The ready forms of <paramref name="page"/>; null for a texture that is no cached page, or a page
+    /// written to since its art was cached.
+    /// </summary>
+    public static ReadyPages? Of(Texture page) => known.TryGetValue(page, out var ready) && ready.version == page.Version ? ready : null;
 
     /// <summary>Forgets every page (tests that start over with a kit of their own).</summary>
     public static void Reset() => known.Clear();
