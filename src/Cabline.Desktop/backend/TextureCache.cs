@@ -253,14 +253,16 @@ internal sealed class TextureCache : IDisposable
         new(e.Gpu, texture, x, y, scratch, e.SourceWidth, e.SourceHeight, ReadyPageOf(e, texture, x, y));
 
     /// <summary>
-    /// The ready form of a whole atlas page of the kit cache, as this entry holds it; none for a part of
-    /// a page, or a page written to since it was cached (<see cref="ReadyPages.Of"/>).
+    /// The ready form of an atlas page of the kit cache, or of the block of one that a sprite going up
+    /// alone takes (the sky), as this entry holds it; none for a page written to since it was cached
+    /// (<see cref="ReadyPages.Of"/>).
     /// </summary>
     private static ReadyPage? ReadyPageOf(Entry e, Texture texture, int x, int y)
     {
-        if (x != 0 || y != 0 || e.SourceWidth != texture.Width || e.SourceHeight != texture.Height) return null;
         if (ReadyPages.Of(texture) is not { } pages) return null;
-        return new ReadyPage(pages, new ReadyForm(e.Gpu.Width, e.Gpu.Height, e.Gpu.LevelCount, e.Scale.ToString()));
+        bool whole = x == 0 && y == 0 && e.SourceWidth == texture.Width && e.SourceHeight == texture.Height;
+        string step = whole ? e.Scale.ToString() : $"{e.Scale} of {x},{y},{e.SourceWidth}x{e.SourceHeight}";
+        return new ReadyPage(pages, new ReadyForm(e.Gpu.Width, e.Gpu.Height, e.Gpu.LevelCount, step));
     }
 
     /// <summary>Brings the entry up to date with the texture now, going on from a band-wise upload of the same version.</summary>
