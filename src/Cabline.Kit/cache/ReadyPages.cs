@@ -42,7 +42,7 @@ public sealed class ReadyPages
     /// <summary>About how many bytes one band holds (one hash; the least a read reads).</summary>
     public const int BandBytes = 1 << 20;
 
-    /// <summary>How long a writer waits for the next band before it gives the entry up.</summary>
+    /// <summary>How long a writer waits for the next band before it gives the entry up (an upload left unfinished).</summary>
     private static readonly TimeSpan BandWait = TimeSpan.FromSeconds(30);
 
     // Weak keys: a page the game lets go of is forgotten with it. The kit lives for the process.
@@ -183,7 +183,9 @@ public sealed class ReadyPages
     public sealed class Writer
     {
         private readonly IReadOnlyList<ReadyBand> layout;
-        private readonly BlockingCollection<byte[]?> bands = new(boundedCapacity: 64);
+        // At most this many bands wait to be written (about 64 MB, more than a page at full size holds).
+        private readonly BlockingCollection<byte[]> bands = new(boundedCapacity: 64);
+        private volatile bool givenUp;
         private readonly Thread thread;
         private int index;
         private byte[]? filling;
@@ -217,7 +219,8 @@ public sealed class ReadyPages
                 filled += take;
                 pixels = pixels[take..];
                 if (filled < band.Bytes) continue;
-                if (!bands.TryAdd(filling, BandWait))
+                // Never waits: a writer that falls this far behind (a slow disk) gives the entry up, for the next start to try again.
+                if (!bands.TryAdd(filling))
                 {
                     GiveUp();
                     return;
@@ -247,7 +250,7 @@ public sealed class ReadyPages
             if (over) return;
             over = true;
             filling = null;
-            bands.TryAdd(null, BandWait);
+            givenUp = true;
             bands.CompleteAdding();
         }
 
@@ -258,11 +261,12 @@ public sealed class ReadyPages
         {
             for (int i = 0; i < layout.Count; i++)
             {
-                if (!bands.TryTake(out var band, BandWait) || band == null)
+                if (givenUp || !bands.TryTake(out var band, BandWait))
                     throw new OperationCanceledException("the page's upload stopped before its last band");
                 w.Write(ContentHash.Of(band));
                 w.Write(band);
             }
+            if (givenUp) throw new OperationCanceledException("the page's upload was stopped");
         }
     }
 }
