@@ -73,6 +73,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool paced;
     private readonly StartupCompaction compaction = new();
     private readonly Task<FontSet> fontsAhead;
+    // The sound library opened on a worker while the window is made (the device itself is made later, on the window's thread).
+    private readonly Task? audioAhead;
     // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
     // Its list of types is made on a worker too, not on the thread that opens the window.
     private readonly Task<AheadCompile> ahead = Task.Run(() => AheadCompile.Start(
@@ -87,6 +89,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // The font files are found and read while the window and its device are made.
         string? fontFile = options.FontFile ?? settings.GetString("fontFile");
         fontsAhead = Task.Run(() => FontLocator.Locate(fontFile));
+        if (options.Sound) audioAhead = Task.Run(OpenSoundLibrary);
         save = new DeferredSave();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -109,6 +112,23 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // Until the start screen has settled nothing can be played: the loading frames follow each other
         // as fast as they are made (the game counts frames, not seconds, so they stay the same frames).
         IsFixedTimeStep = false;
+    }
+
+    /// <summary>
+    /// The first sound effect opens the sound library and its output (some 15 ms): done here, beside the
+    /// window's making, the device made in <see cref="LoadContent"/> finds it open. A failure is left for
+    /// the device's own making to tell.
+    /// </summary>
+    private static void OpenSoundLibrary()
+    {
+        try
+        {
+            using var probe = new Microsoft.Xna.Framework.Audio.SoundEffect(new byte[64], 22050, Microsoft.Xna.Framework.Audio.AudioChannels.Mono);
+        }
+        catch (Exception)
+        {
+            // told by MonoGameAudioDevice.TryCreate
+        }
     }
 
     /// <summary>Frames at the pace of play (60 a second) from the moment the start screen has settled, unless uncapped.</summary>
@@ -163,6 +183,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         FrameCapture.Provider = captureProvider = rect => CaptureReferenceRect(gameShots, rect);
         if (options.Sound)
         {
+            audioAhead?.Wait();
             audio = MonoGameAudioDevice.TryCreate();
             if (audio != null) PlatformAudio.Device = audio;
         }
