@@ -84,6 +84,14 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     public GameWindowHost(HostOptions options)
     {
         this.options = options;
+        // What needs no settings is made while they are still being read.
+        graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = Microsoft.Xna.Framework.Graphics.DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
+        };
+        if (options.ReadInput) input = new InputBridge(Window);
         options.SettingsRead?.GetAwaiter().GetResult();
         settings = AppSettings.Current;
         // The font files are found and read while the window and its device are made.
@@ -91,19 +99,12 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         fontsAhead = Task.Run(() => FontLocator.Locate(fontFile));
         if (options.Sound) audioAhead = Task.Run(OpenSoundLibrary);
         save = new DeferredSave();
-        graphics = new GraphicsDeviceManager(this)
-        {
-            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
-            PreferredDepthStencilFormat = Microsoft.Xna.Framework.Graphics.DepthFormat.Depth24Stencil8,
-            SynchronizeWithVerticalRetrace = !options.Uncapped,
-        };
         placement = new WindowPlacement(graphics, Window, settings, save, options.RememberWindow);
         placement.PrepareStart(options.RememberWindow && settings.GetBool("fullscreen"));
 
         Window.Title = "Cabline";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => placement.ClientSizeChanged();
-        if (options.ReadInput) input = new InputBridge(Window);
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;   // keep the game's pace when the window is not focused
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
