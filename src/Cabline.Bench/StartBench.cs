@@ -5,7 +5,7 @@ namespace Cabline.Bench;
 /// <summary>
 /// `cabline bench start`: only the start-up figures of the report, quicker to repeat: the headless
 /// start and (with a display) the window's start beside a bare MonoGame window's first frame, each
-/// the median of three runs made side by side (the kit's cache filled by a first start), with the
+/// the median of three runs made side by side (the kit's cache filled by a first start of each), with the
 /// machine's load. The game is the one ./cabline runs (compiled ahead); the bare probe an ordinary build.
 /// </summary>
 public static class StartBench
@@ -24,6 +24,8 @@ public static class StartBench
         {
             string cache = Path.Combine(dir, "cache");
             ReportBench.StartupMs(Path.Combine(dir, "fill"), cache, headless: true);   // fills the cache
+            // The window keeps its pages GPU-ready in the cache too: a first window start writes them.
+            if (display) ReportBench.StartupMs(Path.Combine(dir, "fill-window"), cache, headless: false);
             for (int r = 0; r < Rounds; r++)
             {
                 headless.Add(ReportBench.StartupMs(Path.Combine(dir, "headless" + r), cache, headless: true));

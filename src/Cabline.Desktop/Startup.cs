@@ -61,9 +61,19 @@ public static class Startup
         if (!options.Headless) TextureWarmup.Listening = true;
         Cabline.Kit.GameKit.Prefetch();
 
+        // The game's tuning is parsed once on a worker while the rest starts, for nothing but to warm the
+        // JSON serializer: the game scene's load, which reads it for good, then does not wait for that.
+        _ = Task.Run(WarmTuning);
+
         AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
         // What the player changed inside the game lies over the settings file, which the game never writes.
         PlayerState.Load(data, AppSettings.Current);
+    }
+
+    private static void WarmTuning()
+    {
+        try { Cabline.Game.Model.GameDataFile.Load(); }
+        catch (InvalidDataException) { }   // told by the game scene's own read
     }
 
     /// <summary>The store, the seed, the game's scenes and commands, and the first scene.</summary>

@@ -6,8 +6,11 @@ namespace Cabline.Desktop.Backend;
 /// Works out, on a background thread, where the large pictures of a scene that has just gone live
 /// hold pixels, hidden ones included (the cabs, shown only when a drive starts). Without it the
 /// first frame that shows such a picture reads its whole atlas page back and scans it on the
-/// game's thread. A page read back only for this is let go again afterwards. The results are the
-/// same cells the first draw would have made, so nothing drawn changes.
+/// game's thread. The work starts while the scene is still being built (its pictures are the kit's,
+/// fixed once placed), so the scene's first frame finds the cells ready instead of working them out
+/// itself; what the scene shows only once live is taken up then. A page read back only for this is
+/// let go again afterwards. The results are the same cells the first draw would have made, so nothing
+/// drawn changes.
 /// </summary>
 internal sealed class CoverageWarmup : IDisposable
 {
@@ -15,16 +18,35 @@ internal sealed class CoverageWarmup : IDisposable
     private readonly CancellationTokenSource stop = new();
     private Scene? seen;
     private Task? work;
+    // Pictures of the load under way whose cells are being (or have been) worked out: each is taken up once.
+    private readonly HashSet<Sprite> started = new(ReferenceEqualityComparer.Instance);
 
     public CoverageWarmup(CoverageCache coverage) => this.coverage = coverage;
 
-    /// <summary>Called before every frame: starts the work once for each scene that went live.</summary>
+    /// <summary>
+    /// Called before every frame, on the game's thread: during a scene's load takes up the pictures
+    /// placed in it so far (between two of its steps, so nothing is built while the tree is walked),
+    /// and once more when a scene went live.
+    /// </summary>
     public void BeforeFrame()
     {
+        if (SceneManager.CurrentLoad is { IsDone: false } load)
+        {
+            StartFor(NotStarted(LargePictures(load.Scene)));
+            return;
+        }
         var scene = SceneManager.ActiveScene;
-        if (ReferenceEquals(scene, seen) || SceneManager.CurrentLoad != null) return;
+        if (ReferenceEquals(scene, seen)) return;
         seen = scene;
-        StartFor(LargePictures(SceneManager.PersistentScene, scene));
+        StartFor(NotStarted(LargePictures(SceneManager.PersistentScene, scene)));
+        // Held no longer than the load: the cells keep no picture alive that the game lets go of.
+        started.Clear();
+    }
+
+    private List<Sprite> NotStarted(List<Sprite> sprites)
+    {
+        sprites.RemoveAll(s => !started.Add(s));
+        return sprites;
     }
 
     // Apart from the check above, which runs every frame: the closure here is allocated on entry.

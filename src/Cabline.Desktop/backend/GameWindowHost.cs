@@ -73,6 +73,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool paced;
     private readonly StartupCompaction compaction = new();
     private readonly Task<FontSet> fontsAhead;
+    // The sound library opened on a worker while the window is made (the device itself is made later, on the window's thread).
+    private readonly Task? audioAhead;
     // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
     // Its list of types is made on a worker too, not on the thread that opens the window.
     private readonly Task<AheadCompile> ahead = Task.Run(() => AheadCompile.Start(
@@ -82,25 +84,27 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     public GameWindowHost(HostOptions options)
     {
         this.options = options;
-        options.SettingsRead?.GetAwaiter().GetResult();
-        settings = AppSettings.Current;
-        // The font files are found and read while the window and its device are made.
-        string? fontFile = options.FontFile ?? settings.GetString("fontFile");
-        fontsAhead = Task.Run(() => FontLocator.Locate(fontFile));
-        save = new DeferredSave();
+        // What needs no settings is made while they are still being read.
         graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
             PreferredDepthStencilFormat = Microsoft.Xna.Framework.Graphics.DepthFormat.Depth24Stencil8,
             SynchronizeWithVerticalRetrace = !options.Uncapped,
         };
+        if (options.ReadInput) input = new InputBridge(Window);
+        options.SettingsRead?.GetAwaiter().GetResult();
+        settings = AppSettings.Current;
+        // The font files are found and read while the window and its device are made.
+        string? fontFile = options.FontFile ?? settings.GetString("fontFile");
+        fontsAhead = Task.Run(() => FontLocator.Locate(fontFile));
+        if (options.Sound) audioAhead = Task.Run(OpenSoundLibrary);
+        save = new DeferredSave();
         placement = new WindowPlacement(graphics, Window, settings, save, options.RememberWindow);
         placement.PrepareStart(options.RememberWindow && settings.GetBool("fullscreen"));
 
         Window.Title = "Cabline";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => placement.ClientSizeChanged();
-        if (options.ReadInput) input = new InputBridge(Window);
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;   // keep the game's pace when the window is not focused
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FrameClock.FramesPerSecond);
@@ -109,6 +113,23 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // Until the start screen has settled nothing can be played: the loading frames follow each other
         // as fast as they are made (the game counts frames, not seconds, so they stay the same frames).
         IsFixedTimeStep = false;
+    }
+
+    /// <summary>
+    /// The first sound effect opens the sound library and its output (some 15 ms): done here, beside the
+    /// window's making, the device made in <see cref="LoadContent"/> finds it open. A failure is left for
+    /// the device's own making to tell.
+    /// </summary>
+    private static void OpenSoundLibrary()
+    {
+        try
+        {
+            using var probe = new Microsoft.Xna.Framework.Audio.SoundEffect(new byte[64], 22050, Microsoft.Xna.Framework.Audio.AudioChannels.Mono);
+        }
+        catch (Exception)
+        {
+            // told by MonoGameAudioDevice.TryCreate
+        }
     }
 
     /// <summary>Frames at the pace of play (60 a second) from the moment the start screen has settled, unless uncapped.</summary>
@@ -163,6 +184,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         FrameCapture.Provider = captureProvider = rect => CaptureReferenceRect(gameShots, rect);
         if (options.Sound)
         {
+            audioAhead?.Wait();
             audio = MonoGameAudioDevice.TryCreate();
             if (audio != null) PlatformAudio.Device = audio;
         }

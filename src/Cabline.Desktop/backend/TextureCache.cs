@@ -1,3 +1,4 @@
+using Cabline.Kit.Cache;
 using Cabline.Platform;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Cabline.Platform.Texture;
@@ -48,6 +49,9 @@ internal sealed class TextureCache : IDisposable
     private long frame;
     private byte[] scratch = Array.Empty<byte>();
     private PageScale? fitted;
+    // Ready forms still being written (each on a thread of its own): a closing window lets them end.
+    private readonly List<ReadyPages.Writer> writers = new();
+    private static readonly TimeSpan WritersEndWithin = TimeSpan.FromSeconds(5);
     // Set when the scale grew: some large copies may be smaller than it until Rescale finds none left.
     private bool grown;
     // A large texture going up again at a larger scale while its smaller copy is still drawn.
@@ -225,6 +229,7 @@ internal sealed class TextureCache : IDisposable
 
     private void DropRescale()
     {
+        rescaling?.Fresh.Upload?.Abandon();
         rescaling?.Fresh.Gpu.Dispose();
         rescaling = null;
     }
@@ -245,13 +250,29 @@ internal sealed class TextureCache : IDisposable
     }
 
     private TextureUpload Upload(Entry e, Texture texture, int x, int y) =>
-        new(e.Gpu, texture, x, y, scratch, e.SourceWidth, e.SourceHeight);
+        new(e.Gpu, texture, x, y, scratch, e.SourceWidth, e.SourceHeight, ReadyPageOf(e, texture, x, y));
+
+    /// <summary>
+    /// The ready form of an atlas page of the kit cache, or of the block of one that a sprite going up
+    /// alone takes (the sky), as this entry holds it; none for a page written to since it was cached
+    /// (<see cref="ReadyPages.Of"/>).
+    /// </summary>
+    private static ReadyPage? ReadyPageOf(Entry e, Texture texture, int x, int y)
+    {
+        if (ReadyPages.Of(texture) is not { } pages) return null;
+        bool whole = x == 0 && y == 0 && e.SourceWidth == texture.Width && e.SourceHeight == texture.Height;
+        string step = whole ? e.Scale.ToString() : $"{e.Scale} of {x},{y},{e.SourceWidth}x{e.SourceHeight}";
+        return new ReadyPage(pages, new ReadyForm(e.Gpu.Width, e.Gpu.Height, e.Gpu.LevelCount, step));
+    }
 
     /// <summary>Brings the entry up to date with the texture now, going on from a band-wise upload of the same version.</summary>
     private void Finish(Entry e, Texture texture, int x, int y)
     {
         if (e.Upload == null || e.Upload.Version != texture.Version)
+        {
+            e.Upload?.Abandon();
             e.Upload = Upload(e, texture, x, y);
+        }
         var upload = e.Upload;
         upload.Step(long.MaxValue);
         Complete(e, upload);
@@ -263,7 +284,7 @@ internal sealed class TextureCache : IDisposable
     private void Complete(Entry e, TextureUpload upload)
     {
         if ((long)e.SourceWidth * e.SourceHeight >= LoggedPixels)
-            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}{(e.Scale.IsFull ? "" : $", {e.Scale} of its {e.SourceWidth}x{e.SourceHeight}")}");
+            Log.Info($"Texture {e.Gpu.Name} {e.Gpu.Width}x{e.Gpu.Height} uploaded{(e.Mipmapped ? " with mipmaps" : "")}{(upload.WentUpReady ? " ready-made from the kit cache" : "")}{(ReferenceEquals(e, warming) ? " ahead of its first use" : "")}{(e.Scale.IsFull ? "" : $", {e.Scale} of its {e.SourceWidth}x{e.SourceHeight}")}");
         e.Version = upload.Version;
         e.Upload = null;
         // A page asked for ahead stays on the GPU for good: its managed copy goes back to where it came
@@ -271,6 +292,7 @@ internal sealed class TextureCache : IDisposable
         if (e.Kept) upload.Source.DropPixels();
         scratch = upload.Scratch;
         if (ReferenceEquals(e, warming)) warming = null;
+        if (upload.Writer is { } writer) writers.Add(writer);
         Uploads++;
     }
 
@@ -300,6 +322,7 @@ internal sealed class TextureCache : IDisposable
 
     private void Release(Entry e)
     {
+        e.Upload?.Abandon();
         if (ReferenceEquals(e, warming)) warming = null;
         if (rescaling is { } r && ReferenceEquals(r.Old, e)) DropRescale();
         e.Gpu.Dispose();
@@ -307,8 +330,8 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in whole.Values) e.Gpu.Dispose();
-        foreach (var e in standalone.Values) e.Gpu.Dispose();
+        foreach (var e in whole.Values) Release(e);
+        foreach (var e in standalone.Values) Release(e);
         whole.Clear();
         standalone.Clear();
         warming = null;
@@ -316,5 +339,8 @@ internal sealed class TextureCache : IDisposable
         TextureWarmup.Listening = false;
         TextureWarmup.Reset();
         White.Dispose();
+        // A form cut off by the process's end would leave its temporary file behind.
+        foreach (var writer in writers) writer.Wait(WritersEndWithin);
+        writers.Clear();
     }
 }

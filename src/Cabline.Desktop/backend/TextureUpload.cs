@@ -1,16 +1,22 @@
 using System.Runtime.InteropServices;
+using Cabline.Kit.Cache;
 using Microsoft.Xna.Framework.Graphics;
 using Color32 = Cabline.Platform.Color32;
 using Texture = Cabline.Platform.Texture;
 
 namespace Cabline.Desktop.Backend;
 
+/// <summary>An atlas page of the kit cache going up in one of its ready forms (<see cref="ReadyPages"/>).</summary>
+internal readonly record struct ReadyPage(ReadyPages Pages, ReadyForm Form);
+
 /// <summary>
 /// One texture's way to the GPU with all its mipmap levels, a band of rows at a time: each band of
 /// the full-size level is premultiplied into one small buffer, sent, and halved into the next level
 /// on the way, so an atlas page never needs a second full-size copy in memory and its upload can be
-/// spread over several frames.
+/// spread over several frames. A page kept ready in the kit cache is only read and sent; one that is
+/// not has its ready form written on the way, off the game's thread, for the next start.
 /// </summary>
+
 internal sealed class TextureUpload
 {
     /// <summary>About how many bytes of the full-size level go up in one band.</summary>
@@ -19,7 +25,7 @@ internal sealed class TextureUpload
     private readonly Texture source;
     private readonly int left, top, width, height;
     private readonly int bandRows;
-    private readonly byte[]? halved;
+    private byte[]? halved;
     private int nextRow;
     private byte[] band;
     // The band's straight pixels, read from the source block-wise so a page that left its pixels with
@@ -27,12 +33,17 @@ internal sealed class TextureUpload
     private Color32[]? straight;
     // Set when the GPU holds the block smaller than the source has it (a page shown no larger than the window).
     private readonly ScaledBands? scaled;
+    // A page kept ready in the kit cache: its bands are only read, checked and sent.
+    private ReadyPages.Reader? ready;
+    private int readyBand;
+    // The page's ready form being made on the way, for the next start.
+    private ReadyPages.Writer? recording;
 
     /// <summary>
     /// Uploads the block at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="source"/> that
     /// is as large as <paramref name="gpu"/>, or, given its size in the source, one that large shrunk to the GPU texture's size.
     /// </summary>
-    public TextureUpload(Texture2D gpu, Texture source, int x, int y, byte[] scratch, int sourceWidth = 0, int sourceHeight = 0)
+    public TextureUpload(Texture2D gpu, Texture source, int x, int y, byte[] scratch, int sourceWidth = 0, int sourceHeight = 0, ReadyPage? readyPage = null)
     {
         Gpu = gpu;
         this.source = source;
@@ -44,11 +55,17 @@ internal sealed class TextureUpload
         int rowBytes = width * 4;
         bandRows = Math.Max(2, BandBytes / rowBytes) & ~1;   // whole pairs of rows
         band = scratch.Length >= bandRows * rowBytes ? scratch : new byte[bandRows * rowBytes];
-        if (gpu.LevelCount > 1 && width > 1 && height > 1)
-            halved = GC.AllocateUninitializedArray<byte>(width / 2 * (height / 2) * 4);
         if (sourceWidth > 0 && sourceHeight > 0 && (sourceWidth != width || sourceHeight != height))
             scaled = new ScaledBands(source, x, y, sourceWidth, sourceHeight, width, height);
+        this.readyPage = readyPage;
+        if (readyPage is { } page)
+        {
+            ready = page.Pages.TryOpen(page.Form);
+            if (ready == null) Writer = recording = page.Pages.StartWriting(page.Form);
+        }
     }
+
+    private readonly ReadyPage? readyPage;
 
     public Texture2D Gpu { get; }
 
@@ -62,6 +79,12 @@ internal sealed class TextureUpload
     public byte[] Scratch => band;
 
     public bool Done { get; private set; }
+
+    /// <summary>The ready form this upload writes for the next start, if any; it goes on writing after the upload.</summary>
+    public ReadyPages.Writer? Writer { get; private set; }
+
+    /// <summary>Whether the texture went up from its ready form in the kit cache (read and sent only).</summary>
+    public bool WentUpReady { get; private set; }
 
     private byte[] Whole()
     {
@@ -78,8 +101,11 @@ internal sealed class TextureUpload
     /// <summary>Sends bands until about <paramref name="budgetBytes"/> have gone up (at least one), then the small levels once the last band is in.</summary>
     public void Step(long budgetBytes)
     {
+        if (ready != null && StepReady(budgetBytes)) return;
         int rowBytes = width * 4;
         long sent = 0;
+        if (halved == null && Gpu.LevelCount > 1 && width > 1 && height > 1)
+            halved = GC.AllocateUninitializedArray<byte>(width / 2 * (height / 2) * 4);
         while (nextRow < height && (sent == 0 || sent < budgetBytes))
         {
             int rows = Math.Min(bandRows, height - nextRow);
@@ -92,6 +118,7 @@ internal sealed class TextureUpload
                 else MipChain.Premultiply(MemoryMarshal.AsBytes(straight.AsSpan(0, rows * width)), band.AsSpan(0, rows * rowBytes));
             }
             Gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, nextRow, width, rows), band, 0, rows * rowBytes);
+            recording?.Add(0, band.AsSpan(0, rows * rowBytes));
             if (halved != null)
             {
                 if (rows * rowBytes >= SplitBytes) HalveSplit(rows);
@@ -101,7 +128,54 @@ internal sealed class TextureUpload
             sent += rows * rowBytes;
         }
         if (nextRow >= height && !Done)
+        {
             FinishLevels();
+            recording?.Finish();
+            recording = null;
+        }
+    }
+
+    /// <summary>
+    /// Sends bands of the ready form until about <paramref name="budgetBytes"/> have gone up; true while
+    /// that goes on. A damaged band ends it (logged): the page then goes up from its source instead,
+    /// from the top (nothing of it has been drawn yet), and its ready form is made again.
+    /// </summary>
+    private bool StepReady(long budgetBytes)
+    {
+        var reader = ready!;
+        long sent = 0;
+        while (readyBand < reader.Bands.Count && (sent == 0 || sent < budgetBytes))
+        {
+            var b = reader.Bands[readyBand];
+            if (band.Length < b.Bytes) band = new byte[b.Bytes];
+            if (!reader.TryRead(readyBand, band))
+            {
+                reader.Dispose();
+                ready = null;
+                Writer = recording = readyPage!.Value.Pages.StartWriting(readyPage.Value.Form);
+                return false;
+            }
+            Gpu.SetData(b.Level, new Microsoft.Xna.Framework.Rectangle(0, b.Row, b.Width, b.Rows), band, 0, b.Bytes);
+            readyBand++;
+            sent += b.Bytes;
+        }
+        if (readyBand >= reader.Bands.Count)
+        {
+            reader.Dispose();
+            ready = null;
+            Done = true;
+            WentUpReady = true;
+        }
+        return true;
+    }
+
+    /// <summary>The upload stops before its end (its texture was let go): a ready form on the way is given up.</summary>
+    public void Abandon()
+    {
+        recording?.GiveUp();
+        recording = null;
+        ready?.Dispose();
+        ready = null;
     }
 
     /// <summary>Bands from this size on are premultiplied and halved by several workers (an atlas page's bands: the start waits for them).</summary>
@@ -142,6 +216,7 @@ internal sealed class TextureUpload
         if (halved != null)
         {
             Gpu.SetData(1, null, halved, 0, halved.Length);
+            recording?.Add(1, halved);
             next = halved;
             w = width / 2;
             h = height / 2;
@@ -158,6 +233,7 @@ internal sealed class TextureUpload
         {
             var (smaller, sw, sh) = MipChain.Halve(next, w, h);
             Gpu.SetData(level, null, smaller, 0, smaller.Length);
+            recording?.Add(level, smaller);
             next = smaller;
             w = sw;
             h = sh;

@@ -131,6 +131,60 @@ public sealed class CacheStore
         }
     }
 
+    /// <summary>
+    /// The entry's file opened for reading its parts, which carry hashes of their own (the caller
+    /// checks them), positioned nowhere; <paramref name="contentAt"/> is where its content starts.
+    /// Null when it is missing, made under another key (stale) or not <paramref name="length"/>
+    /// bytes long (damaged); the last two are logged.
+    /// </summary>
+    public SafeFileHandle? OpenEntry(string entry, string key, long length, out long contentAt)
+    {
+        contentAt = 0;
+        string path = PathOf(entry);
+        SafeFileHandle file;
+        try
+        {
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Kit cache: cannot read {path} ({e.Message}); making the {entry} again");
+            return null;
+        }
+        try
+        {
+            long fileLength = RandomAccess.GetLength(file);
+            var head = new byte[(int)Math.Min(fileLength, 4096)];
+            int got = RandomAccess.Read(file, head, 0);
+            using var header = new BinaryReader(new MemoryStream(head, 0, got), System.Text.Encoding.UTF8);
+            if (!header.ReadBytes(Mark.Length).AsSpan().SequenceEqual(Mark)) return Closed(file, Damaged<SafeFileHandle>(path, entry, "no cache mark"));
+            if (header.ReadString() != key)
+            {
+                Log.Info($"Kit cache: {path} is stale (made by another build or setup of the kit); making the {entry} again");
+                return Closed(file, null);
+            }
+            long said = header.ReadInt64();
+            contentAt = header.BaseStream.Position + HashLength;
+            if (said != length || contentAt + length != fileLength)
+                return Closed(file, Damaged<SafeFileHandle>(path, entry, $"its content is {fileLength - contentAt} bytes, the header says {said}, its form {length}"));
+            return file;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException)
+        {
+            return Closed(file, Damaged<SafeFileHandle>(path, entry, e.Message));
+        }
+    }
+
+    private static SafeFileHandle? Closed(SafeFileHandle file, SafeFileHandle? result)
+    {
+        file.Dispose();
+        return result;
+    }
+
     /// <summary>Opens the entry's file for reading parts of it again later; null when it cannot be opened.</summary>
     public SafeFileHandle? Hold(string entry)
     {
@@ -165,10 +219,14 @@ public sealed class CacheStore
         return true;
     }
 
-    /// <summary>Writes the entry atomically; a failure is logged (once for an unwritable folder) and leaves no file behind.</summary>
-    public void Write(string entry, string key, Action<BinaryWriter> write)
+    /// <summary>
+    /// Writes the entry atomically; true once it is in place. A failure is logged (once for an
+    /// unwritable folder) and leaves no file behind; so does a writer that gives up by throwing
+    /// <see cref="OperationCanceledException"/> (quietly: nothing is wrong with the folder).
+    /// </summary>
+    public bool Write(string entry, string key, Action<BinaryWriter> write)
     {
-        if (!Writable) return;
+        if (!Writable) return false;
         string path = PathOf(entry);
         string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
@@ -195,6 +253,12 @@ public sealed class CacheStore
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            TryDelete(temp);
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -203,10 +267,11 @@ public sealed class CacheStore
             {
                 // Another copy of the game holds the entry open (Windows): it wrote the same thing.
                 Log.Info($"Kit cache: could not replace {path} ({e.Message}); keeping the one there");
-                return;
+                return false;
             }
             if (Interlocked.Exchange(ref writable, 0) == 1)
                 Log.Info($"Kit cache: cannot write to {Folder} ({e.Message}); the kit is made in memory for this run");
+            return false;
         }
     }
 

@@ -41,14 +41,23 @@ public sealed class KitCache
     public ArtKit? ReadArt()
     {
         string key = ArtKey();
-        return Store.Read(ArtEntry, key, r => ParseArt(r, new CachedPages(Store, ArtEntry, key)));
+        var art = Store.Read(ArtEntry, key, r => ParseArt(r, new CachedPages(Store, ArtEntry, key)));
+        if (art != null) RegisterReady(art, key);
+        return art;
+    }
+
+    /// <summary>The pages of art that is in the cache keep their GPU-ready forms beside it (<see cref="ReadyPages"/>).</summary>
+    private void RegisterReady(ArtKit art, string key)
+    {
+        foreach (var page in art.Pages) ReadyPages.Register(page, Store, key);
     }
 
     /// <summary>Keeps the art for the next launch; art with placeholders in it is not kept, so the next launch tries again.</summary>
     public void WriteArt(ArtKit art)
     {
         if (art.Failures.Count > 0) return;
-        Store.Write(ArtEntry, ArtKey(), w => WriteArt(w, art));
+        string key = ArtKey();
+        if (Store.Write(ArtEntry, key, w => WriteArt(w, art))) RegisterReady(art, key);
     }
 
     /// <summary>The cached sounds; each clip can read its samples again from the cache file after it let them go (<see cref="SoundClip.LetSamplesGo"/>).</summary>

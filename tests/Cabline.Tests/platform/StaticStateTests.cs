@@ -20,6 +20,9 @@ public sealed class StaticStateTests : IDisposable
         // so a later launch in the same process (tests, benches) reuses them.
         "GameKit.art",
         "GameKit.sounds",
+        // Where the pages of that kit keep their GPU-ready forms: known as long as the pages are
+        // (weak keys), and only ever about the kit's own pages.
+        "ReadyPages.known",
     };
 
     /// <summary>
