@@ -64,7 +64,11 @@ public static class WindowRun
                         var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
                         h.AttachScript(new ScriptRunner(scriptText, context));
                     },
-                    FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot),
+                    FrameDrawn = n =>
+                    {
+                        if (loadingShot != null) TakeLoadingShot(host!, loadingShot);
+                        if (ReleaseFrames.Contains(n)) Task.Run(() => ReadOnlyPageRelease.Run());
+                    },
                 });
             }
             catch (Exception e)
@@ -136,6 +140,8 @@ public static class WindowRun
                 return 3;
         }
     }
+
+    private static readonly int[] ReleaseFrames = (Environment.GetEnvironmentVariable("CABLINE_RELEASE_FRAME") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
 
     private static bool loadingShotTaken;
 
