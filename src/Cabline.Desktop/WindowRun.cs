@@ -44,6 +44,9 @@ public static class WindowRun
         // SDL reads the C environment: set before any worker runs native code that may read it.
         VideoDriver.PinToSessionDisplay();
         var (settingsRead, boot) = Startup.BootBesideWindow(options, loadInstead);
+        // The code only the start ran is given back in steps while it runs, and once more when it is over.
+        var pageRelease = new StartPageSchedule();
+        boot.ContinueWith(_ => pageRelease.Booted(), System.Threading.Tasks.TaskScheduler.Default);
 
         GameWindowHost? host = null;
         try
@@ -67,7 +70,7 @@ public static class WindowRun
                     FrameDrawn = n =>
                     {
                         if (loadingShot != null) TakeLoadingShot(host!, loadingShot);
-                        if (ReleaseFrames.Contains(n)) Task.Run(() => ReadOnlyPageRelease.Run());
+                        pageRelease.AfterFrame(n, AutomationRegistry.StartupSettled);
                     },
                 });
             }
@@ -140,8 +143,6 @@ public static class WindowRun
                 return 3;
         }
     }
-
-    private static readonly int[] ReleaseFrames = (Environment.GetEnvironmentVariable("CABLINE_RELEASE_FRAME") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
 
     private static bool loadingShotTaken;
 

@@ -32,7 +32,7 @@ internal static class ReadOnlyPageRelease
         List<FileMapping> mappings;
         try
         {
-            mappings = FileMapping.ParseSmaps(File.ReadLines("/proc/self/smaps"));
+            mappings = ReadOwnMappings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,6 +50,7 @@ internal static class ReadOnlyPageRelease
             kb += m.ResidentKb;
         }
         var outcome = new Outcome(count, kb, clock.Elapsed);
+        StartTimeline.Mark("read-only file pages given back");
         Log.Info($"Gave back {kb / 1024.0:0.0} MiB of read-only file pages ({count} mappings) in {outcome.Took.TotalMilliseconds:0.0} ms");
         return outcome;
     }
@@ -65,6 +66,13 @@ internal static class ReadOnlyPageRelease
         if (!m.Path.StartsWith('/') || m.Path.EndsWith("(deleted)", StringComparison.Ordinal) || m.Path.StartsWith("/dev/", StringComparison.Ordinal)) return false;
         if (m.Shared) return true;
         return m.AnonymousKb == 0 && (IsSharedLibrary(m.Path) || loadedAssemblies.Contains(m.Path));
+    }
+
+    /// <summary>The mappings of this process, from its smaps.</summary>
+    internal static List<FileMapping> ReadOwnMappings()
+    {
+        using var smaps = new FileStream("/proc/self/smaps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        return FileMapping.ParseSmaps(smaps);
     }
 
     /// <summary>A shared library's file name: "libfoo.so" or "libfoo.so.1.2".</summary>

@@ -1,5 +1,6 @@
 using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
+using System.Text;
 using Cabline.Desktop.Backend;
 
 namespace Cabline.Desktop.Tests.Render;
@@ -68,7 +69,7 @@ public sealed class ReadOnlyPageReleaseTests : IDisposable
         Anonymous:            40 kB
         """;
 
-    private static List<FileMapping> Fixture() => FileMapping.ParseSmaps(Smaps.Split('\n'));
+    private static List<FileMapping> Fixture() => FileMapping.ParseSmaps(new MemoryStream(Encoding.UTF8.GetBytes(Smaps)));
 
     [Fact]
     public void An_smaps_listing_gives_each_mapping_with_its_resident_and_copied_pages()
@@ -83,6 +84,23 @@ public sealed class ReadOnlyPageReleaseTests : IDisposable
         Assert.False(mappings[0].Locked);
         Assert.Equal(("[heap]", 26600L), (mappings[12].Path, mappings[12].ResidentKb));
         Assert.Equal("", mappings[13].Path);
+    }
+
+    [Fact]
+    public void A_listing_far_longer_than_the_read_buffer_is_read_whole_and_an_overlong_line_is_skipped()
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < 3000; i++)
+        {
+            text.Append($"{0x10000000 + i * 0x1000:x}-{0x10001000 + i * 0x1000:x} r-xp 00000000 08:01 {i + 1} /usr/lib/lib{i}.so\n");
+            if (i == 1500) text.Append("Name: ").Append('x', 40_000).Append('\n');
+            text.Append($"Rss:       {i % 7} kB\nAnonymous:     0 kB\nVmFlags: rd ex mr mw me\n");
+        }
+        var mappings = FileMapping.ParseSmaps(new MemoryStream(Encoding.UTF8.GetBytes(text.ToString())));
+        Assert.Equal(3000, mappings.Count);
+        Assert.Equal(Enumerable.Range(0, 3000).Sum(i => (long)(i % 7)), mappings.Sum(m => m.ResidentKb));
+        Assert.Equal("/usr/lib/lib2999.so", mappings[^1].Path);
+        Assert.Equal(2999L, mappings[^2].Inode);
     }
 
     [Theory]
@@ -130,7 +148,7 @@ public sealed class ReadOnlyPageReleaseTests : IDisposable
 
     /// <summary>The resident kB of the mapping that starts at <paramref name="start"/>, from this process's smaps.</summary>
     private static long ResidentKb(IntPtr start) =>
-        FileMapping.ParseSmaps(File.ReadLines("/proc/self/smaps")).Single(m => m.Start == (ulong)(long)start).ResidentKb;
+        ReadOnlyPageRelease.ReadOwnMappings().Single(m => m.Start == (ulong)(long)start).ResidentKb;
 
     private static IntPtr Address(MemoryMappedViewAccessor view) =>
         view.SafeMemoryMappedViewHandle.DangerousGetHandle() + (nint)view.PointerOffset;
