@@ -44,9 +44,6 @@ public static class WindowRun
         // SDL reads the C environment: set before any worker runs native code that may read it.
         VideoDriver.PinToSessionDisplay();
         var (settingsRead, boot) = Startup.BootBesideWindow(options, loadInstead);
-        // The code only the start ran is given back in steps while it runs, and once more when it is over.
-        var pageRelease = new StartPageSchedule();
-        boot.ContinueWith(_ => pageRelease.Booted(), System.Threading.Tasks.TaskScheduler.Default);
 
         GameWindowHost? host = null;
         try
@@ -67,11 +64,7 @@ public static class WindowRun
                         var context = new ScriptContext { Out = Console.Out, Error = Console.Error, Screenshot = path => h.SaveScreenshot(path) };
                         h.AttachScript(new ScriptRunner(scriptText, context));
                     },
-                    FrameDrawn = n =>
-                    {
-                        if (loadingShot != null) TakeLoadingShot(host!, loadingShot);
-                        pageRelease.AfterFrame(n, AutomationRegistry.StartupSettled);
-                    },
+                    FrameDrawn = loadingShot == null ? null : _ => TakeLoadingShot(host!, loadingShot),
                 });
             }
             catch (Exception e)

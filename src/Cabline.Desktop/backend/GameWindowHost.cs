@@ -72,6 +72,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private bool paced;
     private readonly StartupCompaction compaction = new();
+    private readonly StartPageSchedule pageRelease = new();
     private readonly Task<FontSet> fontsAhead;
     // The drive compiled while the loading and start screens are up: its first frame does not stop for the JIT.
     // Its list of types is made on a worker too, not on the thread that opens the window.
@@ -147,6 +148,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // From here on the game is wholly there: its boot ran beside SDL's window and the device.
         options.Booted?.GetAwaiter().GetResult();
         StartTimeline.Mark("booted");
+        pageRelease.Booted();
         options.Started?.Invoke(this);
         base.Initialize();
     }
@@ -263,6 +265,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         options.FrameDrawn?.Invoke(framesDrawn);
         compaction.AfterFrame(renderer.Coverage.Idle);
+        pageRelease.AfterFrame(framesDrawn, Cabline.Platform.Automation.AutomationRegistry.StartupSettled);
         if (Engine.HasQuit || (options.FrameLimit is { } limit && framesDrawn >= limit)) Finish();
     }
 
