@@ -29,6 +29,8 @@ internal static class ReadOnlyPageRelease
     {
         if (!OperatingSystem.IsLinux()) return null;
         var clock = Stopwatch.StartNew();
+        // The assemblies loaded before the listing is read: what it shows of them is final.
+        var loaded = LoadedAssemblyPaths();
         List<FileMapping> mappings;
         try
         {
@@ -39,7 +41,6 @@ internal static class ReadOnlyPageRelease
             Log.Info($"Read-only file pages kept: /proc/self/smaps cannot be read ({e.Message})");
             return null;
         }
-        var loaded = LoadedAssemblyPaths();
         int count = 0;
         long kb = 0;
         foreach (var m in mappings)
