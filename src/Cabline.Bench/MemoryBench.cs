@@ -59,7 +59,7 @@ public static class MemoryBench
 
     /// <summary>What one drive's process held at its end (its peak included) and what its log says it made.</summary>
     public sealed record Usage(double PeakMb, double AnonMb, double FileMb, double ManagedMb, double TextureMb, int ExitCode,
-        double CryptoMb = double.NaN, double FontFilesMb = double.NaN)
+        double CryptoMb = double.NaN, double FontFilesMb = double.NaN, double LlvmMb = double.NaN)
     {
         public IEnumerable<BenchFigure> Figures(string prefix, double minutes, string target)
         {
@@ -70,6 +70,7 @@ public static class MemoryBench
             if (!double.IsNaN(ManagedMb)) yield return new BenchFigure(prefix + "_managed_mb", ManagedMb, "MiB", "managed heap after the compaction once the game scene was live");
             if (prefix == "window") yield return new BenchFigure(prefix + "_texture_mb", TextureMb, "MiB", "textures of a million pixels or more sent to the GPU (x 4/3 with mipmaps)");
             if (!double.IsNaN(CryptoMb)) yield return new BenchFigure(prefix + "_crypto_mb", CryptoMb, "MiB", "resident memory of the system's crypto libraries (libcrypto, libssl) at the end; nothing needs them");
+            if (!double.IsNaN(LlvmMb) && prefix == "window") yield return new BenchFigure(prefix + "_llvm_mb", LlvmMb, "MiB", "resident pages of libLLVM (llvmpipe's shader compiler) at the end; the window gives back what only its start used");
             if (!double.IsNaN(FontFilesMb)) yield return new BenchFigure(prefix + "_font_files_mb", FontFilesMb, "MiB", "resident pages of mapped font files at the end");
         }
     }
@@ -93,7 +94,7 @@ public static class MemoryBench
         p.BeginErrorReadLine();
         var status = new Dictionary<string, double>();
         var lastSeen = new Dictionary<string, double>();
-        (double crypto, double fonts) mapped = (double.NaN, double.NaN);
+        (double crypto, double fonts, double llvm) mapped = (double.NaN, double.NaN, double.NaN);
         // The last line of the drive comes while the game still runs: its memory is read there.
         p.OutputDataReceived += (_, e) =>
         {
@@ -103,7 +104,7 @@ public static class MemoryBench
             lock (status)
             {
                 if (now.Count > 0) foreach (var (k, v) in now) status[k] = v;
-                if (files.Count > 0) mapped = (ResidentMb(files, IsCrypto), ResidentMb(files, IsFont));
+                if (files.Count > 0) mapped = (ResidentMb(files, IsCrypto), ResidentMb(files, IsFont), ResidentMb(files, IsLlvm));
             }
         };
         p.BeginOutputReadLine();
@@ -119,7 +120,7 @@ public static class MemoryBench
             double Mb(string key) => status.TryGetValue(key, out var kb) ? kb / 1024 : double.NaN;
             string log = ReadLog(Path.Combine(data, "cabline.log"));
             return new Usage(Math.Max(Mb("VmHWM"), lastSeen.TryGetValue("VmHWM", out var hwm) ? hwm / 1024 : 0), Mb("RssAnon"), Mb("RssFile"),
-                ManagedMb(log), TextureMb(log), p.ExitCode, mapped.crypto, mapped.fonts);
+                ManagedMb(log), TextureMb(log), p.ExitCode, mapped.crypto, mapped.fonts, mapped.llvm);
         }
     }
 
@@ -128,6 +129,8 @@ public static class MemoryBench
         string name = Path.GetFileName(path);
         return name.StartsWith("libcrypto", StringComparison.Ordinal) || name.StartsWith("libssl", StringComparison.Ordinal);
     }
+
+    private static bool IsLlvm(string path) => Path.GetFileName(path).StartsWith("libLLVM", StringComparison.Ordinal);
 
     private static bool IsFont(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ||

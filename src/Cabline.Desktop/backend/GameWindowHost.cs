@@ -72,6 +72,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private bool paced;
     private readonly StartupCompaction compaction = new();
+    private readonly StartPageSchedule pageRelease = new();
     private readonly Task<FontSet> fontsAhead;
     // The sound library opened on a worker while the window is made (the device itself is made later, on the window's thread).
     private readonly Task? audioAhead;
@@ -168,6 +169,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // From here on the game is wholly there: its boot ran beside SDL's window and the device.
         options.Booted?.GetAwaiter().GetResult();
         StartTimeline.Mark("booted");
+        pageRelease.Booted();
         options.Started?.Invoke(this);
         base.Initialize();
     }
@@ -285,6 +287,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         options.FrameDrawn?.Invoke(framesDrawn);
         compaction.AfterFrame(renderer.Coverage.Idle);
+        pageRelease.AfterFrame(framesDrawn, Cabline.Platform.Automation.AutomationRegistry.StartupSettled);
         if (Engine.HasQuit || (options.FrameLimit is { } limit && framesDrawn >= limit)) Finish();
     }
 

@@ -54,6 +54,25 @@ public sealed class WindowStartTests : IDisposable
         Assert.Equal(headless.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[..2], window.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[..2]);
     }
 
+    [SkippableFact]
+    public async Task The_window_gives_back_its_start_pages_three_times_and_plays_on()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pages are given back on Linux only");
+        using var display = XvfbDisplay.Start();
+        string data = Path.Combine(dir, "pages");
+        var window = await Run(display.Name, "wait 2\nprint frame\nquit\n", "--data-dir", data, "--script", "-");
+
+        Assert.True(window.exit == 0, $"window: exit {window.exit}\n{window.stderr}");
+        Assert.True(int.Parse(window.stdout.Trim(), System.Globalization.CultureInfo.InvariantCulture) > 60, window.stdout);
+        var releases = File.ReadAllLines(Path.Combine(data, "cabline.log"))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"Gave back (\d+\.\d) MiB of read-only file pages \((\d+) mappings\)"))
+            .Where(m => m.Success).ToList();
+        Assert.Equal(3, releases.Count);
+        // The first, after the boot, finds the most: every library and assembly the boot paged in.
+        Assert.All(releases, m => Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0));
+        Assert.True(double.Parse(releases[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 20, releases[0].Value);
+    }
+
     [Fact]
     public async Task A_scene_that_does_not_exist_is_told_with_status_2_even_while_the_window_is_being_made()
     {
