@@ -56,10 +56,6 @@ public static class Startup
         // a window's renderer will take the pages it asks to have uploaded.
         if (!options.Headless) TextureWarmup.Listening = true;
         Cabline.Kit.GameKit.Prefetch();
-        // The kit is read from its cache on workers while the rest starts (and the window opens);
-        // a window's renderer will take the pages it asks to have uploaded.
-        if (!options.Headless) TextureWarmup.Listening = true;
-        Cabline.Kit.GameKit.Prefetch();
 
         // The game's tuning is parsed once on a worker while the rest starts, for nothing but to warm the
         // JSON serializer: the game scene's load, which reads it for good, then does not wait for that.
