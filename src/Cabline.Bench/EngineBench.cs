@@ -82,22 +82,40 @@ public static class EngineBench
             yield return new BenchFigure($"frame_100000_objects_{label}", large, "µs", what);
             yield return new BenchFigure($"scaling_10k_to_100k_{label}", large / small, "x", "at 100k objects / at 10k");
         }
-        yield return new BenchFigure("heap_bytes_per_object", HeapPerPiece(100_000), "B",
-            "live managed heap of the 100k scene over its pieces (each an object, a name, a part and a task), after a full collection: what a frame's walk is spread over");
+        var (heap, stride) = Footprint(100_000);
+        yield return new BenchFigure("heap_bytes_per_object", heap, "B",
+            "live managed heap of the 100k scene over its pieces (each an object, a name, a part and a task, with the engine's lists of them), after a full compacting collection");
+        yield return new BenchFigure("bytes_between_pieces", stride, "B",
+            "how far apart in memory the parts of two pieces made one after the other lie (the median), after that collection: the step of the per-frame walk through memory");
     }
 
-    private static double HeapPerPiece(int n)
+    private static (double HeapPerPiece, double Stride) Footprint(int n)
     {
         Engine.Reset();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         long before = GC.GetTotalMemory(forceFullCollection: true);
-        Build(n, Pieces.StepAndTask);
+        var root = Build(n, Pieces.StepAndTask);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         double perPiece = (GC.GetTotalMemory(forceFullCollection: true) - before) / (double)n;
+        // Read with no collection in between, so that no object moves while the addresses are read.
+        var steps = new List<double>(n);
+        if (GC.TryStartNoGCRegion(1 << 20))
+        {
+            long previous = 0;
+            foreach (var piece in root.Children)
+            {
+                object part = piece.Components[0];
+                long at = System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref part);
+                if (previous != 0) steps.Add(Math.Abs(at - previous));
+                previous = at;
+            }
+            GC.EndNoGCRegion();
+        }
         Engine.Reset();
-        return perPiece;
+        return (perPiece, steps.Count > 0 ? Median(steps) : double.NaN);
     }
 
-    private static void Build(int n, Pieces pieces)
+    private static SceneObject Build(int n, Pieces pieces)
     {
         var root = new SceneObject("bench");
         for (int i = 0; i < n; i++)
@@ -112,6 +130,7 @@ public static class EngineBench
             var d = o.AddComponent<Drifter>();
             if (pieces == Pieces.StepAndTask) d.StartTask(d.Blink());
         }
+        return root;
     }
 
     private const int Rounds = 9, PauseMs = 50;
