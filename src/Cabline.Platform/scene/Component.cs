@@ -20,7 +20,6 @@ public abstract class Component
     internal bool Enabled_Notified;   // OnEnable has been called and not yet matched by OnDisable
     internal bool Destroyed;
     internal bool InUpdateList;
-    internal bool Leaving;            // disabled since the last walk of the per-frame list (see Lifecycle)
     internal bool PendingStart;
     internal int UpdateSlot = -1;     // its place in the per-frame list, or -1
 
@@ -49,7 +48,7 @@ public abstract class Component
     internal void ResetLifecycleForCopy()
     {
         Owner = null!;
-        Awoken = Started = Enabled_Notified = Destroyed = InUpdateList = Leaving = PendingStart = false;
+        Awoken = Started = Enabled_Notified = Destroyed = InUpdateList = PendingStart = false;
         UpdateSlot = -1;
         FirstTask = null;
         MoreTasks = null;

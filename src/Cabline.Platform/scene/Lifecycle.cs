@@ -121,7 +121,7 @@ internal static class Lifecycle
         if (!c.InUpdateList && HasUpdate(c))
         {
             c.InUpdateList = true;
-            if (c.UpdateSlot < 0)
+            if (!HoldsPlace(c))
             {
                 c.UpdateSlot = updating.Count;
                 updating.Add(c);
@@ -135,13 +135,10 @@ internal static class Lifecycle
         c.Enabled_Notified = false;
         if (c.InUpdateList)
         {
+            // A part turned off twice before the next walk is listed twice: the second look changes nothing.
             c.InUpdateList = false;
-            if (!c.Leaving)
-            {
-                c.Leaving = true;
-                leaving.Add(c);
-                UpkeepSteps++;
-            }
+            leaving.Add(c);
+            UpkeepSteps++;
         }
         c.InvokeOnDisable();
     }
@@ -187,8 +184,7 @@ internal static class Lifecycle
         if (leaving.Count == 0) return;
         foreach (var c in leaving)
         {
-            c.Leaving = false;
-            if (c.InUpdateList || c.UpdateSlot < 0) continue;
+            if (c.InUpdateList || !HoldsPlace(c)) continue;
             updating[c.UpdateSlot] = null;
             c.UpdateSlot = -1;
             gaps++;
@@ -197,6 +193,11 @@ internal static class Lifecycle
         leaving.Clear();
         if (gaps * 2 > updating.Count) CloseGaps();
     }
+
+    // Checked against the list, not taken on the component's word: a component kept from before a
+    // launch reset remembers a place in a list that has been emptied since.
+    private static bool HoldsPlace(Component c) =>
+        (uint)c.UpdateSlot < (uint)updating.Count && ReferenceEquals(updating[c.UpdateSlot], c);
 
     // The list is made whole again once half of it is gaps: each gap is paid for once, by the
     // component that left it, and a walk never looks at more than twice the places in use.

@@ -82,6 +82,27 @@ public sealed class UpdateListTests
         Assert.Contains("late.Update", log);
     }
 
+    /// <summary>A component kept from before a launch reset remembers a place in a list emptied since.</summary>
+    [Fact]
+    public void APartFromBeforeALaunchResetTakesNoOtherPartsPlace()
+    {
+        var old = new SceneObject("old").AddComponent<Recorder>();
+        Engine.RunFrame();
+        LaunchReset.Fresh();
+        var log = new List<string>();
+        foreach (var name in new[] { "a", "b" })
+        {
+            var r = new SceneObject(name).AddComponent<Recorder>();
+            r.tag = name;
+            r.log = log;
+        }
+        old.Enabled = false;
+        Engine.RunFrame();
+        old.Enabled = true;
+        Engine.RunFrame();
+        Assert.Equal(new[] { "a.Update", "b.Update", "a.Update", "b.Update" }, log.Where(l => l.EndsWith(".Update")));
+    }
+
     /// <summary>
     /// One component going off and on again frame after frame: keeping the list must not walk it
     /// (which, in a big scene, fetches every component from memory in each such frame).
