@@ -20,8 +20,8 @@ public abstract class Component
     internal bool Enabled_Notified;   // OnEnable has been called and not yet matched by OnDisable
     internal bool Destroyed;
     internal bool InUpdateList;
-    internal bool InUpdateStorage;
     internal bool PendingStart;
+    internal int UpdateSlot = -1;     // its place in the per-frame list, or -1
 
     // The timed tasks started on this component (see TaskScheduler): the first in a field, any more in a list.
     internal TimedTask? FirstTask;
@@ -48,7 +48,8 @@ public abstract class Component
     internal void ResetLifecycleForCopy()
     {
         Owner = null!;
-        Awoken = Started = Enabled_Notified = Destroyed = InUpdateList = InUpdateStorage = PendingStart = false;
+        Awoken = Started = Enabled_Notified = Destroyed = InUpdateList = PendingStart = false;
+        UpdateSlot = -1;
         FirstTask = null;
         MoreTasks = null;
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Cabline.Platform;
 
@@ -7,26 +8,33 @@ namespace Cabline.Platform;
 /// Drives the component calls in their documented order and keeps the list of components whose
 /// per-frame step runs. The per-frame list is kept in a stable order (the order components went
 /// live), so a frame always steps them the same way.
+/// A component that stops taking per-frame steps leaves a gap in the list (filled when gaps are half
+/// of it), and one that starts again is added at the end, unless it left since the last walk (then it
+/// keeps its place): enabling or disabling one part costs the same however many others there are.
 /// </summary>
 internal static class Lifecycle
 {
-    private static readonly List<Component> updating = new();
+    // In went-live order; null where a component left. A component's UpdateSlot is its place here.
+    private static readonly List<Component?> updating = new();
+    private static int gaps;
+    // Disabled since the last walk: each leaves its place when the next walk begins, unless enabled again by then.
+    private static readonly List<Component> leaving = new();
     private static readonly List<Component> pendingStart = new();
-    private static Component[] updateSnapshot = Array.Empty<Component>();
-    private static int updateCount;
-    private static bool snapshotDirty;
     private static readonly ConcurrentDictionary<Type, bool> overridesUpdate = new();
 
-    public static int UpdatingCount => updating.Count(c => c.InUpdateList);
+    public static int UpdatingCount => updating.Count(c => c is { InUpdateList: true });
+
+    /// <summary>Entries of the per-frame list looked at or moved to keep it (not to walk it), since the reset.</summary>
+    internal static long UpkeepSteps { get; private set; }
 
     public static void Reset()
     {
         updating.Clear();
+        gaps = 0;
+        leaving.Clear();
         pendingStart.Clear();
-        updateSnapshot = Array.Empty<Component>();
-        updateCount = 0;
-        snapshotDirty = false;
         overridesUpdate.Clear();
+        UpkeepSteps = 0;
     }
 
     /// <summary>A component was added to a live object.</summary>
@@ -113,12 +121,12 @@ internal static class Lifecycle
         if (!c.InUpdateList && HasUpdate(c))
         {
             c.InUpdateList = true;
-            if (!c.InUpdateStorage)
+            if (!HoldsPlace(c))
             {
-                c.InUpdateStorage = true;
+                c.UpdateSlot = updating.Count;
                 updating.Add(c);
+                UpkeepSteps++;
             }
-            snapshotDirty = true;
         }
     }
 
@@ -127,9 +135,10 @@ internal static class Lifecycle
         c.Enabled_Notified = false;
         if (c.InUpdateList)
         {
-            // Removed lazily when the next frame's list is taken, so mass deactivation stays linear.
+            // A part turned off twice before the next walk is listed twice: the second look changes nothing.
             c.InUpdateList = false;
-            snapshotDirty = true;
+            leaving.Add(c);
+            UpkeepSteps++;
         }
         c.InvokeOnDisable();
     }
@@ -155,30 +164,56 @@ internal static class Lifecycle
 
     public static void RunUpdates()
     {
-        if (snapshotDirty)
+        LetLeave();
+        // The places there are now: a component added during the walk is added after them, and its
+        // step waits for the next frame; the list's array may be replaced then, this one keeps what it held.
+        var entries = CollectionsMarshal.AsSpan(updating);
+        for (int i = 0; i < entries.Length; i++)
         {
-            updating.RemoveAll(c =>
-            {
-                if (c.InUpdateList) return false;
-                c.InUpdateStorage = false;
-                return true;
-            });
-            // The copy reuses its array: components are enabled and disabled while driving.
-            if (updateSnapshot.Length < updating.Count)
-                updateSnapshot = new Component[Math.Max(updating.Count, updateSnapshot.Length * 2)];
-            updating.CopyTo(updateSnapshot);
-            if (updateCount > updating.Count) Array.Clear(updateSnapshot, updating.Count, updateCount - updating.Count);
-            updateCount = updating.Count;
-            snapshotDirty = false;
-        }
-        for (int i = 0; i < updateCount; i++)
-        {
-            var c = updateSnapshot[i];
+            var c = entries[i];
             // A component disabled or destroyed earlier in this frame is skipped; one enabled this
             // frame waits for its Start in the next frame.
-            if (!c.InUpdateList || !c.Started) continue;
+            if (c == null || !c.InUpdateList || !c.Started) continue;
             c.InvokeUpdate();
         }
+    }
+
+    /// <summary>Components still disabled since the last walk give up their places.</summary>
+    private static void LetLeave()
+    {
+        if (leaving.Count == 0) return;
+        foreach (var c in leaving)
+        {
+            if (c.InUpdateList || !HoldsPlace(c)) continue;
+            updating[c.UpdateSlot] = null;
+            c.UpdateSlot = -1;
+            gaps++;
+        }
+        UpkeepSteps += leaving.Count;
+        leaving.Clear();
+        if (gaps * 2 > updating.Count) CloseGaps();
+    }
+
+    // Checked against the list, not taken on the component's word: a component kept from before a
+    // launch reset remembers a place in a list that has been emptied since.
+    private static bool HoldsPlace(Component c) =>
+        (uint)c.UpdateSlot < (uint)updating.Count && ReferenceEquals(updating[c.UpdateSlot], c);
+
+    // The list is made whole again once half of it is gaps: each gap is paid for once, by the
+    // component that left it, and a walk never looks at more than twice the places in use.
+    private static void CloseGaps()
+    {
+        int kept = 0;
+        for (int i = 0; i < updating.Count; i++)
+        {
+            var c = updating[i];
+            if (c == null) continue;
+            c.UpdateSlot = kept;
+            updating[kept++] = c;
+        }
+        UpkeepSteps += updating.Count;
+        updating.RemoveRange(kept, updating.Count - kept);
+        gaps = 0;
     }
 
     public static void RunQuit(IEnumerable<SceneObject> roots)

@@ -10,8 +10,13 @@ namespace Cabline.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = new();
-    private readonly List<Component> components = new();
+    // Shared, never changed: an object without children or components holds no lists of its own
+    // (most objects of a scene are leaves with one or two parts). The first add gives it its own.
+    private static readonly List<SceneObject> NoChildren = new(0);
+    private static readonly List<Component> NoComponents = new(0);
+
+    private List<SceneObject> children = NoChildren;
+    private List<Component> components = NoComponents;
     private SceneObject? parent;
     private Scene? rootScene;
     private bool activeSelf = true;
@@ -39,7 +44,7 @@ public sealed class SceneObject
     {
         Name = name;
         this.parent = parent;
-        parent.children.Add(this);
+        parent.OwnChildren.Add(this);
         activeInHierarchy = activeSelf && parent.activeInHierarchy;
     }
 
@@ -52,6 +57,11 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
 
     public IReadOnlyList<Component> Components => components;
+
+    private List<SceneObject> OwnChildren => children == NoChildren ? children = new List<SceneObject>() : children;
+
+    // Room for one: objects of one part are the most common, and a second part grows the list.
+    private List<Component> OwnComponents => components == NoComponents ? components = new List<Component>(1) : components;
 
     /// <summary>The scene this object belongs to (its root's scene).</summary>
     public Scene? Scene => Root.rootScene;
@@ -128,7 +138,7 @@ public sealed class SceneObject
         parent = newParent;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            newParent.OwnChildren.Add(this);
             rootScene = null;
         }
         else
@@ -246,7 +256,7 @@ public sealed class SceneObject
     {
         if (component.Owner != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to \"{component.Owner.Name}\"");
         component.Attach(this);
-        components.Add(component);
+        OwnComponents.Add(component);
         if (IsLive) Lifecycle.Added(component);
         return component;
     }
@@ -346,7 +356,7 @@ public sealed class SceneObject
         if (newParent != null)
         {
             parent = newParent;
-            newParent.children.Add(this);
+            newParent.OwnChildren.Add(this);
         }
         else target.AddRoot(this);
         MarkWorldDirty();
@@ -363,7 +373,7 @@ public sealed class SceneObject
     internal void AddCopiedComponent(Component c)
     {
         c.Attach(this);
-        components.Add(c);
+        OwnComponents.Add(c);
     }
 
     internal void CopyTransformFrom(SceneObject other)
