@@ -19,7 +19,7 @@ public static class EngineBench
         }
         figures.Add(new BenchFigure("scaling_10k_to_100k", perFrame[100_000] / perFrame[10_000], "x", "frame at 100k objects / at 10k; target at most 12"));
         figures.AddRange(Split());
-        figures.Add(new BenchFigure("store_write", StoreWriteCost(), "µs", StoreWriteMeasure));
+        figures.Add(new BenchFigure("store_write", StoreWriteRuns.MicrosecondsPerWrite(1)[0], "µs", StoreWriteRuns.Measure));
         Engine.Reset();
         return figures;
     }
@@ -155,52 +155,6 @@ public static class EngineBench
             for (int i = 0; i < frames / 10; i++) Engine.RunFrame();
         });
         return cost;
-    }
-
-    private const int StoreRounds = 40, StoreWrites = 500, StorePauseMs = 25, StorePrimeWrites = 50;
-
-    /// <summary>How the store write figure is taken, for its note.</summary>
-    internal static string StoreWriteMeasure =>
-        $"committed integer write, {ThreadClock.Note} (the append to the database's log and its copies back into the database, not the waits for the disk), the fastest of {StoreRounds} rounds of {StoreWrites} writes {StorePauseMs} ms apart, each after {StorePrimeWrites} untimed writes";
-
-    /// <summary>
-    /// What one committed write costs the thread that makes it (the game's thread). A commit appends to
-    /// the database's write-ahead log, which is copied back into the database now and then, with a flush
-    /// to the disk: the wait for that flush is how busy the shared disk is, not the store's work, so the
-    /// thread's CPU time is counted. Rounds are spread out over time, each after a few untimed writes, and the fastest is the figure.
-    /// </summary>
-    internal static double StoreWriteCost()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        try
-        {
-            using var store = SettingsStore.Open(Path.Combine(dir, "store.db"));
-            var keys = Enumerable.Range(0, 50).Select(i => "bench" + i).ToArray();
-            var rounds = new List<double>();
-            // The store's own garbage is part of a write; what an earlier benchmark of this process left is not.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GC.WaitForPendingFinalizers();
-            int value = 0;
-            // One untimed round first: the statements are prepared and the log file grown.
-            for (int r = -1; r < StoreRounds; r++)
-            {
-                if (r >= 0)
-                {
-                    Thread.Sleep(StorePauseMs);
-                    // The store's code and pages back in the caches after the pause, as for the frames.
-                    for (int i = 0; i < StorePrimeWrites; i++) store.SetInt(keys[i % keys.Length], ++value);
-                }
-                double from = ThreadClock.NowMicroseconds();
-                for (int i = 0; i < StoreWrites; i++) store.SetInt(keys[i % keys.Length], ++value);
-                if (r >= 0) rounds.Add((ThreadClock.NowMicroseconds() - from) / StoreWrites);
-            }
-            return rounds.Min();
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
     }
 
     public static double Median(List<double> xs)
