@@ -101,6 +101,7 @@ public sealed class AheadCompile : IDisposable
     /// <summary>One thread's share: the next type of the list not yet taken, until none is left.</summary>
     private void Work()
     {
+        YieldToTheGame();
         try
         {
             int i;
@@ -164,6 +165,36 @@ public sealed class AheadCompile : IDisposable
             return false;
         }
     }
+
+    /// <summary>
+    /// How much lower than the game's threads a worker runs on Linux (a nice value): on a busy machine
+    /// the loading frames and the game's thread go first, and the work takes the cores they leave.
+    /// </summary>
+    private const int WorkerNice = 5;
+
+    /// <summary>Linux leaves a thread's BelowNormal priority unapplied; the worker asks the kernel itself.</summary>
+    private static void YieldToTheGame()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (setpriority(PrioProcess, gettid(), WorkerNice) != 0) Log.Info("Ahead compile: the worker's priority could not be lowered; it runs beside the game's threads");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No such call here: the worker runs at the game's priority.
+        }
+    }
+
+    private const int PrioProcess = 0;
+
+#pragma warning disable SYSLIB1054 // LibraryImport would need unsafe code for these two calls
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int setpriority(int which, int who, int prio);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int gettid();
+#pragma warning restore SYSLIB1054
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {
