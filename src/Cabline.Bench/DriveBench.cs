@@ -102,6 +102,9 @@ public static class DriveBench
         AppSettings.Current.Set(FocusPause.SettingName, false);
         var stats = new WindowFrameStats(60 * 60 * 10, MeasuredFrames);
         var cpu = new SessionCpuFrames(60 * 60 * 10, MeasuredFrames);
+        // The benchmark's own stand-in for the tap is compiled now: a player's tap runs the game's
+        // handlers, which the window compiles ahead, not this method.
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(((Func<MainController>)StartDrive).Method.MethodHandle);
         bool started = false, profiling = false;
         int width = 0;
         GameWindowHost? host = null;

@@ -50,6 +50,59 @@ public class AheadCompileTests
         }
     }
 
+    /// <summary>
+    /// Generic code over value types the rest of the process never uses (so nothing else compiled it
+    /// first), reached only from here: a queue's Enqueue and Dequeue, and the queue's own growth a
+    /// call further in.
+    /// </summary>
+    private static class Pairs
+    {
+        public static (sbyte, ushort) RoundTrip(int n)
+        {
+            var queue = new Queue<(sbyte, ushort)>();
+            for (int i = 0; i < n; i++) queue.Enqueue(((sbyte)i, (ushort)i));
+            return queue.Dequeue();
+        }
+    }
+
+    /// <summary>A body whose generic calls lie on both sides of a switch (whose operand the walk must step over).</summary>
+    private static class Mixed
+    {
+        public static int Pick(int k)
+        {
+            int r = k switch { 0 => 3, 1 => 5, 2 => 8, 3 => 13, _ => Math.Abs(k) };
+            var list = new List<(byte, byte)> { ((byte)r, 1) };
+            return list.Count + Array.Empty<(byte, char)>().Length;
+        }
+    }
+
+    [Fact]
+    public void The_generic_calls_of_a_body_are_read_past_a_switch_and_plain_calls_are_left_out()
+    {
+        var found = GenericCallSites.Of(typeof(Mixed).GetMethod(nameof(Mixed.Pick))!).Select(m => m.ToString()).ToList();
+
+        Assert.Contains(found, m => m!.StartsWith("Void .ctor()", StringComparison.Ordinal));
+        Assert.Contains(found, m => m!.StartsWith("Void Add(System.ValueTuple`2[System.Byte,System.Byte])", StringComparison.Ordinal));
+        Assert.Contains(found, m => m!.StartsWith("System.ValueTuple`2[System.Byte,System.Char][] Empty[ValueTuple`2]()", StringComparison.Ordinal));
+        Assert.DoesNotContain(found, m => m!.Contains("Abs", StringComparison.Ordinal));
+        Assert.All(GenericCallSites.Of(typeof(Mixed).GetMethod(nameof(Mixed.Pick))!), m => Assert.True(GenericCallSites.IsClosedInstantiation(m)));
+    }
+
+    [Fact]
+    public void Generic_code_over_value_types_that_a_method_calls_is_compiled_ahead_a_few_calls_deep()
+    {
+        using var ahead = AheadCompile.Start(new[] { typeof(Pairs) });
+        Assert.True(ahead.Wait(Patience));
+        Assert.True(ahead.GenericCompiled >= 3, $"compiled {ahead.GenericCompiled} generic instantiations");
+
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var first = Pairs.RoundTrip(40);   // enough to make the queue grow
+        long compiledAtFirstCall = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore;
+
+        Assert.Equal(((sbyte)0, (ushort)0), first);
+        Assert.Equal(0, compiledAtFirstCall);
+    }
+
     [Fact]
     public void An_iterators_steps_are_compiled_ahead_not_at_their_first_call()
     {
