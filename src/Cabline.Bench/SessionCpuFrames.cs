@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 
 namespace Cabline.Bench;
 
@@ -37,26 +36,6 @@ internal static class ProcessCpuClock
 {
     private const int ProcessCpuTimeClock = 2;
 
-    public static double Milliseconds()
-    {
-        if (!OperatingSystem.IsLinux()) return double.NaN;
-        try
-        {
-            return ClockGetTime(ProcessCpuTimeClock, out var ts) == 0 ? ts.Seconds * 1e3 + ts.Nanoseconds / 1e6 : double.NaN;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return double.NaN;
-        }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
+    public static double Milliseconds() =>
+        OperatingSystem.IsLinux() && CpuClock.TryRead(ProcessCpuTimeClock, out double seconds) ? seconds * 1e3 : double.NaN;
 }

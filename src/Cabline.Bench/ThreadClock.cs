@@ -24,11 +24,23 @@ internal static class ThreadClock
 
     private static bool TryRead(out double microseconds)
     {
-        microseconds = 0;
+        bool read = CpuClock.TryRead(ThreadCpuTimeClock, out double seconds);
+        microseconds = seconds * 1e6;
+        return read;
+    }
+}
+
+/// <summary>One of the system's CPU-time clocks (clock_gettime), read without allocating.</summary>
+internal static class CpuClock
+{
+    /// <summary>The clock's seconds; false where it cannot be read (another system, no such clock).</summary>
+    public static bool TryRead(int clock, out double seconds)
+    {
+        seconds = 0;
         try
         {
-            if (ClockGetTime(ThreadCpuTimeClock, out var ts) != 0) return false;
-            microseconds = ts.Seconds * 1e6 + ts.Nanoseconds / 1e3;
+            if (ClockGetTime(clock, out var ts) != 0) return false;
+            seconds = ts.Seconds + ts.Nanoseconds / 1e9;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -208,7 +208,12 @@ public sealed class CacheStore
         long length = header.ReadInt64();
         long contentAt = header.BaseStream.Position + HashLength;
         if (offset < 0 || offset + into.Length > length || contentAt + length != fileLength) return false;
-        long at = contentAt + offset;
+        return ReadAll(file, into, contentAt + offset);
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file at <paramref name="at"/>; false when the file ends first.</summary>
+    internal static bool ReadAll(SafeFileHandle file, Span<byte> into, long at)
+    {
         while (!into.IsEmpty)
         {
             int n = RandomAccess.Read(file, into, at);

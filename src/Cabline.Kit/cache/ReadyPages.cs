@@ -154,17 +154,7 @@ public sealed class ReadyPages
             return ContentHash.Of(into).AsSpan().SequenceEqual(hash) || Damaged($"band {index} does not match its hash");
         }
 
-        private bool ReadAll(Span<byte> into, long at)
-        {
-            while (!into.IsEmpty)
-            {
-                int n = RandomAccess.Read(file, into, at);
-                if (n <= 0) return false;
-                into = into[n..];
-                at += n;
-            }
-            return true;
-        }
+        private bool ReadAll(Span<byte> into, long at) => CacheStore.ReadAll(file, into, at);
 
         private bool Damaged(string why)
         {
