@@ -334,6 +334,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             if (ReferenceEquals(FrameCapture.Provider, captureProvider)) FrameCapture.Provider = null;
             ahead.GetAwaiter().GetResult().Dispose();
+            // A page release still reading the mappings ends before the libraries go away, and logs what it gave back.
+            pageRelease.Wait(TimeSpan.FromSeconds(5));
             input?.Dispose();
             quitSignals.Dispose();
             renderer?.Dispose();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Cabline.Desktop.Tests.Window;
 using Cabline.Platform;
@@ -36,14 +35,14 @@ public sealed class ReadyPagesWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task Ready_forms_written_at_one_start_are_sent_at_the_next_and_a_damaged_one_is_made_again()
+    public void Ready_forms_written_at_one_start_are_sent_at_the_next_and_a_damaged_one_is_made_again()
     {
         using var display = XvfbDisplay.Start();
-        var cold = await Start(display);
+        var cold = Start(display);
         Assert.True(cold.Pages.Count >= 2, $"no atlas page uploads in the log:\n{cold.Log}");
         Assert.All(cold.Pages, p => Assert.False(p.Value, $"{p.Key} read ready-made from an empty cache"));
 
-        var warm = await Start(display);
+        var warm = Start(display);
         Assert.Equal(cold.Pages.Keys.Order(), warm.Pages.Keys.Order());
         Assert.All(warm.Pages, p => Assert.True(p.Value, $"{p.Key} did not go up from its ready form:\n{warm.Log}"));
         AssertSamePicture(cold.StartScreen, warm.StartScreen);
@@ -58,13 +57,13 @@ public sealed class ReadyPagesWindowTests : IDisposable
             file.Position = file.Length / 2;
             file.WriteByte((byte)(b ^ 0x20));
         }
-        var damaged = await Start(display);
+        var damaged = Start(display);
         Assert.Contains(damaged.Log.Split('\n'), l => l.Contains("is damaged", StringComparison.Ordinal) && l.Contains(largest.Name, StringComparison.Ordinal));
         Assert.False(damaged.Pages[page], $"{page} went up from its damaged form");
         Assert.All(damaged.Pages.Where(p => p.Key != page), p => Assert.True(p.Value, $"{p.Key} did not go up from its ready form"));
         AssertSamePicture(cold.StartScreen, damaged.StartScreen);
 
-        var mended = await Start(display);
+        var mended = Start(display);
         Assert.All(mended.Pages, p => Assert.True(p.Value, $"{p.Key} did not go up from its ready form once made again:\n{mended.Log}"));
         Assert.DoesNotContain("is damaged", mended.Log);
         AssertSamePicture(cold.StartScreen, mended.StartScreen);
@@ -83,29 +82,15 @@ public sealed class ReadyPagesWindowTests : IDisposable
     }
 
     /// <summary>One start of the game on the shared cache, to the settled start screen and a screenshot of it.</summary>
-    private async Task<Run> Start(XvfbDisplay display)
+    private Run Start(XvfbDisplay display)
     {
         int n = ++runs;
         string shot = Path.Combine(folder, $"start-{n}.png"), data = Path.Combine(folder, $"data-{n}");
         var script = Path.Combine(folder, $"run-{n}.cabline");
         File.WriteAllText(script, $"wait 0.5\nscreenshot \"{shot}\"\nquit\n");
         var psi = GameProcess.StartInfo("--data-dir", data, "--seed", "1", "--script", script);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         psi.Environment["CABLINE_CACHE_DIR"] = Cache;
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game window did not close within 180 s");
-        }
-        string output = await stdout, errors = await stderr;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\nstdout:\n{output}\nstderr:\n{errors}");
+        WindowScript.RunToEnd(psi, display, folder);
         // The ready forms are written from threads of their own: the next start must find them whole.
         return new Run(File.ReadAllText(Path.Combine(data, "cabline.log")), SkiaImages.DecodePng(File.ReadAllBytes(shot), "start screen"));
     }

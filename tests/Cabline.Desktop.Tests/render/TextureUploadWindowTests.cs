@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Cabline.Desktop.Tests.Window;
 using Cabline.Tests;
@@ -23,10 +22,10 @@ public sealed class TextureUploadWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task Each_atlas_page_is_uploaded_once_in_its_final_form_through_the_start_screen_and_the_first_drive()
+    public void Each_atlas_page_is_uploaded_once_in_its_final_form_through_the_start_screen_and_the_first_drive()
     {
         using var display = XvfbDisplay.Start();
-        var log = await RunGame(display, "wait 0.5\ntap startScreen/start_button\nwait 0.3\ntap chooseMenu/choose1\nwait 0.5\nlever 100\nwait 3\nquit\n");
+        var log = RunGame(display, "wait 0.5\ntap startScreen/start_button\nwait 0.3\ntap chooseMenu/choose1\nwait 0.5\nlever 100\nwait 3\nquit\n");
 
         var uploads = Regex.Matches(log, @"Texture (art\d+) (\d+)x(\d+) uploaded( with mipmaps)?")
             .Select(m => (page: m.Groups[1].Value, mipmapped: m.Groups[4].Success)).ToList();
@@ -42,11 +41,11 @@ public sealed class TextureUploadWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task Pages_go_up_at_the_size_a_small_window_shows_and_again_at_full_size_when_the_window_grows()
+    public void Pages_go_up_at_the_size_a_small_window_shows_and_again_at_full_size_when_the_window_grows()
     {
         // A 1280 x 720 window on a 1920 x 1080 screen, then full screen from the settings screen.
         using var display = XvfbDisplay.Start(1920, 1080);
-        var log = await RunGame(display, "wait 0.5\ntap startScreen/settings_button\nwait 0.2\ntap settingsMenu/settings_fullscreen\nwait 2\nquit\n");
+        var log = RunGame(display, "wait 0.5\ntap startScreen/settings_button\nwait 0.2\ntap settingsMenu/settings_fullscreen\nwait 2\nquit\n");
 
         var uploads = Regex.Matches(log, @"Texture (art\d+) (\d+)x(\d+) uploaded[^\n]*?(?:, (\d+)/(\d+) of its (\d+)x(\d+))?\r?$", RegexOptions.Multiline)
             .Select(m => (page: m.Groups[1].Value, width: int.Parse(m.Groups[2].Value), height: int.Parse(m.Groups[3].Value),
@@ -64,26 +63,12 @@ public sealed class TextureUploadWindowTests : IDisposable
         Assert.All(first, u => Assert.Contains(uploads, again => again.page == u.page && !again.scaled && again.width == u.sourceWidth));
     }
 
-    private async Task<string> RunGame(XvfbDisplay display, string steps)
+    private string RunGame(XvfbDisplay display, string steps)
     {
         var script = Path.Combine(folder, "run.cabline");
         File.WriteAllText(script, string.Join('\n', Enumerable.Range(1, 10).Select(i => $"set tutor{i} 1")) + "\n" + steps);
         var psi = GameProcess.StartInfo("--data-dir", Path.Combine(folder, "data"), "--seed", "1", "--script", script);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game window did not close within 180 s");
-        }
-        string output = await stdout, errors = await stderr;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\nstdout:\n{output}\nstderr:\n{errors}");
+        WindowScript.RunToEnd(psi, display, folder);
         return File.ReadAllText(Path.Combine(folder, "data", "cabline.log"));
     }
 }

@@ -16,7 +16,16 @@ internal static class WindowScript
         var data = Path.Combine(folder, "data");
         var all = new List<string> { "--data-dir", data, "--device-language", "English", "--script", scriptPath };
         all.AddRange(args);
-        var psi = GameProcess.StartInfo(all.ToArray());
+        string stdout = RunToEnd(GameProcess.StartInfo(all.ToArray()), display, folder);
+        return new Run(stdout, data);
+    }
+
+    /// <summary>
+    /// Runs the game of <paramref name="psi"/> in <paramref name="display"/> (no sound device, its own
+    /// config folder under <paramref name="folder"/>) to its end, asserts it ended well and gives its output.
+    /// </summary>
+    public static string RunToEnd(ProcessStartInfo psi, XvfbDisplay display, string folder)
+    {
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -31,6 +40,6 @@ internal static class WindowScript
             throw new TimeoutException("the game window did not close within 180 s");
         }
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
-        return new Run(stdout.Result, data);
+        return stdout.Result;
     }
 }
