@@ -49,9 +49,8 @@ internal sealed class ScaledBands
         while (haveTo < to) ReadOn();
         int rowLength = Width * 4, sourceRowBytes = sourceWidth * 4, firstRow = haveFrom;
         var covered = premultiplied.AsMemory(0, (haveTo - haveFrom) * sourceRowBytes);
-        Parallel.For(0, Shares(rows), share =>
+        RowShares.For(rows, RowsPerShare, (a, b) =>
         {
-            var (a, b) = Rows(share, rows);
             var sums = ArrayPool<ushort>.Shared.Rent(sourceRowBytes);
             for (int r = a; r < b; r++)
             {
@@ -84,15 +83,10 @@ internal sealed class ScaledBands
         int rowBytes = sourceWidth * 4, at = (haveTo - haveFrom) * rowBytes;
         var straightRows = straight;
         var premul = premultiplied;
-        Parallel.For(0, Shares(count), share =>
+        RowShares.For(count, RowsPerShare, (a, b) =>
         {
-            var (a, b) = Rows(share, count);
             MipChain.Premultiply(MemoryMarshal.AsBytes(straightRows.AsSpan(a * sourceWidth, (b - a) * sourceWidth)), premul.AsSpan(at + a * rowBytes, (b - a) * rowBytes));
         });
         haveTo += count;
     }
-
-    private static int Shares(int rows) => (rows + RowsPerShare - 1) / RowsPerShare;
-
-    private static (int From, int To) Rows(int share, int rows) => (share * RowsPerShare, Math.Min(rows, (share + 1) * RowsPerShare));
 }

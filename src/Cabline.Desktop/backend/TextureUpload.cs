@@ -16,7 +16,6 @@ internal readonly record struct ReadyPage(ReadyPages Pages, ReadyForm Form);
 /// spread over several frames. A page kept ready in the kit cache is only read and sent; one that is
 /// not has its ready form written on the way, off the game's thread, for the next start.
 /// </summary>
-
 internal sealed class TextureUpload
 {
     /// <summary>About how many bytes of the full-size level go up in one band.</summary>
@@ -33,6 +32,8 @@ internal sealed class TextureUpload
     private Color32[]? straight;
     // Set when the GPU holds the block smaller than the source has it (a page shown no larger than the window).
     private readonly ScaledBands? scaled;
+    // Where the page's ready form lies in the kit cache, if it is a cached page.
+    private readonly ReadyPage? readyPage;
     // A page kept ready in the kit cache: its bands are only read, checked and sent.
     private ReadyPages.Reader? ready;
     private int readyBand;
@@ -64,8 +65,6 @@ internal sealed class TextureUpload
             if (ready == null) Writer = recording = page.Pages.StartWriting(page.Form);
         }
     }
-
-    private readonly ReadyPage? readyPage;
 
     public Texture2D Gpu { get; }
 
@@ -188,9 +187,8 @@ internal sealed class TextureUpload
     {
         int rowBytes = width * 4;
         var straightBand = straight!;
-        Parallel.For(0, (rows + RowsPerShare - 1) / RowsPerShare, share =>
+        RowShares.For(rows, RowsPerShare, (from, to) =>
         {
-            int from = share * RowsPerShare, to = Math.Min(rows, from + RowsPerShare);
             var src = MemoryMarshal.AsBytes(straightBand.AsSpan(from * width, (to - from) * width));
             MipChain.Premultiply(src, band.AsSpan(from * rowBytes, (to - from) * rowBytes));
         });
@@ -198,9 +196,9 @@ internal sealed class TextureUpload
 
     private void HalveSplit(int rows)
     {
-        int pairs = rows / 2, pairsPerShare = RowsPerShare / 2, firstRow = nextRow / 2;
-        Parallel.For(0, (pairs + pairsPerShare - 1) / pairsPerShare, share =>
-            MipChain.HalveRows(band, width, share * pairsPerShare, Math.Min(pairs, (share + 1) * pairsPerShare), halved!, width / 2, firstRow));
+        int firstRow = nextRow / 2;
+        RowShares.For(rows / 2, RowsPerShare / 2, (fromPair, toPair) =>
+            MipChain.HalveRows(band, width, fromPair, toPair, halved!, width / 2, firstRow));
     }
 
     /// <summary>The levels below the full size, from the halved level (or, for a single row or column, from the whole).</summary>
