@@ -31,8 +31,6 @@ internal sealed class CacheTidy
     /// <summary>A temporary file nothing wrote to for this long is abandoned, whoever made it.</summary>
     public static readonly TimeSpan AbandonedAfter = TimeSpan.FromMinutes(5);
 
-    /// <summary>How long after the last write a pass waits: a start writes its entries in a burst.</summary>
-    public static readonly TimeSpan Delay = TimeSpan.FromSeconds(5);
 
     // ENTRY.cache.PID.GUID.tmp, as CacheStore names what it is still writing.
     private static readonly Regex TempName = new(@"^.+\.cache\.(?<pid>\d{1,10})\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant);
@@ -59,6 +57,9 @@ internal sealed class CacheTidy
 
     /// <summary>What a pass removed: the files' names and how many bytes they held.</summary>
     public sealed record Outcome(IReadOnlyList<string> Removed, long Bytes);
+
+    /// <summary>How long after the last write a pass waits: a start writes its entries in a burst (tests wait for ever and run it themselves).</summary>
+    public TimeSpan Delay { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Whether a pass was asked for and has not run yet.</summary>
     public bool IsPending => Volatile.Read(ref pending) == 1;
