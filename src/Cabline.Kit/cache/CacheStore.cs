@@ -44,13 +44,14 @@ public sealed class CacheStore
     internal string TempPathOf(string entry, int processId) => $"{PathOf(entry)}.{processId}.{Guid.NewGuid():N}.tmp";
 
     /// <summary>
-    /// Notes that the entry open in <paramref name="file"/> was used now, for the tidy to tell entries
-    /// recent launches used from the rest. Quiet when it cannot: the entry then only looks older.
+    /// Notes that the entry was used now (its file's last write time, which readers never look at),
+    /// for the tidy to tell entries recent launches used from the rest. Quiet when it cannot: the
+    /// entry then only looks older.
     /// </summary>
-    internal void Touch(SafeFileHandle file)
+    internal void Touch(string entry)
     {
         if (!Writable) return;
-        try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
+        try { File.SetLastWriteTimeUtc(PathOf(entry), DateTime.UtcNow); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
 

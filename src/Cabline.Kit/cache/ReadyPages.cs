@@ -126,7 +126,7 @@ public sealed class ReadyPages
         foreach (var band in layout) expected += ContentHash.Length + band.Bytes;
         var file = store.OpenEntry(entry, KeyOf(form), expected, out long contentAt);
         if (file == null) return null;
-        store.Touch(file);   // this launch uses the form: the tidy keeps it
+        store.Touch(entry);   // this launch uses the form: the tidy keeps it
         return new Reader(this, entry, file, contentAt, layout);
     }
 
