@@ -29,7 +29,7 @@ public sealed class CacheStore
 
     public string Folder { get; }
 
-    /// <summary>Removes what no launch reads any more, on a worker a little after this store's last write.</summary>
+    /// <summary>Removes what no launch reads any more, on a worker a little after the art was read or an entry written.</summary>
     internal CacheTidy Tidy { get; }
 
     /// <summary>False once a write has failed: later writes of this run are skipped.</summary>

@@ -26,7 +26,7 @@ internal sealed class CacheTidy
     public const int KeptSteps = 3;
 
     /// <summary>An entry used this recently may belong to a copy running now: it stays whatever its step or art.</summary>
-    public static readonly TimeSpan RecentUse = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan RecentUse = TimeSpan.FromMinutes(5);
 
     /// <summary>A temporary file nothing wrote to for this long is abandoned, whoever made it.</summary>
     public static readonly TimeSpan AbandonedAfter = TimeSpan.FromMinutes(5);
@@ -58,13 +58,16 @@ internal sealed class CacheTidy
     /// <summary>What a pass removed: the files' names and how many bytes they held.</summary>
     public sealed record Outcome(IReadOnlyList<string> Removed, long Bytes);
 
-    /// <summary>How long after the last write a pass waits: a start writes its entries in a burst (tests wait for ever and run it themselves).</summary>
+    /// <summary>
+    /// How long after the art was read or the last entry written a pass waits: by then the start is
+    /// over, and its writes come in a burst (tests wait for ever and run the pass themselves).
+    /// </summary>
     public TimeSpan Delay { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Whether a pass was asked for and has not run yet.</summary>
     public bool IsPending => Volatile.Read(ref pending) == 1;
 
-    /// <summary>Asks for a pass on a worker once <see cref="Delay"/> has gone by without another write.</summary>
+    /// <summary>Asks for a pass on a worker once <see cref="Delay"/> has gone by without another call.</summary>
     public void Soon()
     {
         Volatile.Write(ref pending, 1);

@@ -276,22 +276,26 @@ public sealed class CacheTidyTests : IDisposable
     }
 
     [Fact]
-    public void A_write_asks_for_a_pass_that_runs_later_off_the_writes_path()
+    public void Reading_the_art_or_writing_an_entry_asks_for_a_pass_that_runs_later_off_their_path()
     {
         var store = Store();
         string old = Ready(store, OlderArt, "art1", Form("2/3"), Days(2));
+        folder.WithArt();
         var writer = new CacheStore(folder.Root);
-        writer.Tidy.Delay = Timeout.InfiniteTimeSpan;
-        Assert.False(writer.Tidy.IsPending);
+        var reader = new CacheStore(folder.Root);
+        foreach (var asked in new[] { writer, reader }) asked.Tidy.Delay = Timeout.InfiniteTimeSpan;
+        Assert.False(writer.Tidy.IsPending || reader.Tidy.IsPending);
 
         new KitCache(writer).WriteSounds(TempKitCache.Sounds);
+        Assert.NotNull(new KitCache(reader).ReadArt());
 
-        Assert.True(writer.Tidy.IsPending);
+        Assert.True(writer.Tidy.IsPending && reader.Tidy.IsPending);
         Assert.Contains(old, Files());
         var outcome = writer.Tidy.RunPending();
         Assert.NotNull(outcome);
         Assert.Equal(new[] { old }, outcome.Removed);
         Assert.False(writer.Tidy.IsPending);
         Assert.Null(writer.Tidy.RunPending());
+        Assert.Empty(reader.Tidy.RunPending()!.Removed);
     }
 }
