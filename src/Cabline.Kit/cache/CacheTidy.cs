@@ -31,7 +31,6 @@ internal sealed class CacheTidy
     /// <summary>A temporary file nothing wrote to for this long is abandoned, whoever made it.</summary>
     public static readonly TimeSpan AbandonedAfter = TimeSpan.FromMinutes(5);
 
-
     // ENTRY.cache.PID.GUID.tmp, as CacheStore names what it is still writing.
     private static readonly Regex TempName = new(@"^.+\.cache\.(?<pid>\d{1,10})\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant);
 
