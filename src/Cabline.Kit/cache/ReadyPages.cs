@@ -77,9 +77,7 @@ public sealed class ReadyPages
     public static void Reset() => known.Clear();
 
     /// <summary>The entry's name: one file per page and form.</summary>
-    internal string EntryOf(ReadyForm form) => EntryOf(page, form);
-
-    internal static string EntryOf(string page, ReadyForm form) =>
+    internal string EntryOf(ReadyForm form) =>
         $"ready-{page}-{form.Scale.Replace("/", "of").Replace(' ', '-')}-{form.Width}x{form.Height}-{form.Levels}";
 
     // The name holds the page and every field of the form: with the art's key it is all the key needs,
