@@ -24,14 +24,62 @@ public sealed class CacheStore
     public CacheStore(string folder)
     {
         Folder = folder;
+        Tidy = new CacheTidy(this, KitCache.ArtKey);
     }
 
     public string Folder { get; }
+
+    /// <summary>Removes what no launch reads any more, on a worker a little after the art was read or an entry written.</summary>
+    internal CacheTidy Tidy { get; }
 
     /// <summary>False once a write has failed: later writes of this run are skipped.</summary>
     public bool Writable => Volatile.Read(ref writable) == 1;
 
     public string PathOf(string entry) => Path.Combine(Folder, entry + ".cache");
+
+    /// <summary>
+    /// Where a writer in process <paramref name="processId"/> fills the entry before renaming it into
+    /// place: the name says whose it is, so a file left by a writer that was killed can be told apart.
+    /// </summary>
+    internal string TempPathOf(string entry, int processId) => $"{PathOf(entry)}.{processId}.{Guid.NewGuid():N}.tmp";
+
+    /// <summary>
+    /// Notes that the entry was used now (its file's last write time, which readers never look at),
+    /// for the tidy to tell entries recent launches used from the rest. Quiet when it cannot: the
+    /// entry then only looks older.
+    /// </summary>
+    internal void Touch(string entry)
+    {
+        if (!Writable) return;
+        try { File.SetLastWriteTimeUtc(PathOf(entry), DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
+    /// <summary>
+    /// The key an entry's file was made under, or null when it is no entry (no cache mark, too short)
+    /// or cannot be read. Reads only the header.
+    /// </summary>
+    internal static string? KeyIn(string path)
+    {
+        try
+        {
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            var head = new byte[512];
+            int got = RandomAccess.Read(file, head, 0);
+            using var header = new BinaryReader(new MemoryStream(head, 0, got), System.Text.Encoding.UTF8);
+            return header.ReadBytes(Mark.Length).AsSpan().SequenceEqual(Mark) ? header.ReadString() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Stops writing to the folder for the rest of the run; true for the first caller, who logs why
+    /// (so an unwritable folder gives one line, whichever finds it first).
+    /// </summary>
+    internal bool StopWriting() => Interlocked.Exchange(ref writable, 0) == 1;
 
     /// <summary>
     /// The entry's content parsed by <paramref name="parse"/>, or null when it is missing, was made
@@ -233,7 +281,7 @@ public sealed class CacheStore
     {
         if (!Writable) return false;
         string path = PathOf(entry);
-        string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        string temp = TempPathOf(entry, Environment.ProcessId);
         try
         {
             Directory.CreateDirectory(Folder);
@@ -258,6 +306,7 @@ public sealed class CacheStore
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            Tidy.Soon();
             return true;
         }
         catch (OperationCanceledException)
@@ -274,7 +323,7 @@ public sealed class CacheStore
                 Log.Info($"Kit cache: could not replace {path} ({e.Message}); keeping the one there");
                 return false;
             }
-            if (Interlocked.Exchange(ref writable, 0) == 1)
+            if (StopWriting())
                 Log.Info($"Kit cache: cannot write to {Folder} ({e.Message}); the kit is made in memory for this run");
             return false;
         }

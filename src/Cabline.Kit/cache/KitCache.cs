@@ -42,7 +42,10 @@ public sealed class KitCache
     {
         string key = ArtKey();
         var art = Store.Read(ArtEntry, key, r => ParseArt(r, new CachedPages(Store, ArtEntry, key)));
-        if (art != null) RegisterReady(art, key);
+        if (art == null) return null;
+        RegisterReady(art, key);
+        // A launch that writes nothing still tidies what earlier ones left, once its start is over.
+        Store.Tidy.Soon();
         return art;
     }
 

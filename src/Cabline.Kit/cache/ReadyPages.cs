@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
 using Microsoft.Win32.SafeHandles;
 using Cabline.Platform;
 
@@ -79,9 +80,26 @@ public sealed class ReadyPages
     internal string EntryOf(ReadyForm form) =>
         $"ready-{page}-{form.Scale.Replace("/", "of").Replace(' ', '-')}-{form.Width}x{form.Height}-{form.Levels}";
 
-    private string KeyOf(ReadyForm form) =>
-        KitCache.Key("ready", FormatVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), artKey, page,
-            $"{form.Width}x{form.Height}", form.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture), form.Scale);
+    // The name holds the page and every field of the form: with the art's key it is all the key needs,
+    // so the tidy can tell an entry of this art from one of other art by its name and header alone.
+    private string KeyOf(ReadyForm form) => KeyOf(artKey, EntryOf(form));
+
+    internal static string KeyOf(string artKey, string entry) =>
+        KitCache.Key("ready", FormatVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), artKey, entry);
+
+    // ready-PAGE-STEP[-of-BLOCK]-WxH-LEVELS: a page's name has no '-', a block is "x,y,WxH".
+    private static readonly Regex EntryName = new(@"^ready-[^-]+-(?<step>.+?)(?:-of-[0-9,x]+)?-\d+x\d+-\d+$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Whether <paramref name="entry"/> is the name of a ready form, and the window's scale step it
+    /// was made at (a block of a page counts with the step of its window).
+    /// </summary>
+    internal static bool TryParseEntry(string entry, out string step)
+    {
+        var match = EntryName.Match(entry);
+        step = match.Success ? match.Groups["step"].Value : "";
+        return match.Success;
+    }
 
     /// <summary>The bands of a page of this form, level by level, top to bottom.</summary>
     public static IReadOnlyList<ReadyBand> Layout(ReadyForm form)
@@ -105,7 +123,9 @@ public sealed class ReadyPages
         long expected = 0;
         foreach (var band in layout) expected += ContentHash.Length + band.Bytes;
         var file = store.OpenEntry(entry, KeyOf(form), expected, out long contentAt);
-        return file == null ? null : new Reader(this, entry, file, contentAt, layout);
+        if (file == null) return null;
+        store.Touch(entry);   // this launch uses the form: the tidy keeps it
+        return new Reader(this, entry, file, contentAt, layout);
     }
 
     /// <summary>Starts writing the form's entry on a thread of its own; the bands are given as they are made.</summary>

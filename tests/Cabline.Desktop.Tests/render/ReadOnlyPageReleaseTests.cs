@@ -1,7 +1,7 @@
-using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 using System.Text;
 using Cabline.Desktop.Backend;
+using Cabline.Desktop.Tests.Text;
 
 namespace Cabline.Desktop.Tests.Render;
 
@@ -135,51 +135,36 @@ public sealed class ReadOnlyPageReleaseTests : IDisposable
         Assert.Equal(library, ReadOnlyPageRelease.IsSharedLibrary(path));
     }
 
-    private readonly string file = Path.Combine(Path.GetTempPath(), "cabline-release-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly MappedTestFile file = new("release", 512 * 1024, step: 13, first: 5);
 
-    public ReadOnlyPageReleaseTests()
-    {
-        var bytes = new byte[512 * 1024];
-        for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i * 13 + 5);
-        File.WriteAllBytes(file, bytes);
-    }
-
-    public void Dispose() => File.Delete(file);
+    public void Dispose() => file.Dispose();
 
     /// <summary>The resident kB of the mapping that starts at <paramref name="start"/>, from this process's smaps.</summary>
     private static long ResidentKb(IntPtr start) =>
         ReadOnlyPageRelease.ReadOwnMappings().Single(m => m.Start == (ulong)(long)start).ResidentKb;
 
-    private static IntPtr Address(MemoryMappedViewAccessor view) =>
-        view.SafeMemoryMappedViewHandle.DangerousGetHandle() + (nint)view.PointerOffset;
-
     [SkippableFact]
     public void A_live_release_drops_the_files_pages_and_keeps_every_written_page()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pages are given back on Linux only");
-        byte[] expected = File.ReadAllBytes(file);
-        using var map = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
-        using var readOnly = map.CreateViewAccessor(0, expected.Length, MemoryMappedFileAccess.Read);
-        var copy = new byte[expected.Length];
-        readOnly.ReadArray(0, copy, 0, copy.Length);
+        byte[] expected = File.ReadAllBytes(file.Path);
+        using var readOnly = file.ReadOnly(expected.Length);
+        var copy = readOnly.Read(expected.Length);
         Assert.Equal(expected, copy);
-        Assert.True(ResidentKb(Address(readOnly)) >= expected.Length / 1024);
+        Assert.True(ResidentKb(readOnly.Address) >= expected.Length / 1024);
 
-        using var writable = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
-        using var written = writable.CreateViewAccessor(0, 8192, MemoryMappedFileAccess.CopyOnWrite);
-        written.Write(100, (byte)0xEE);
-        var heap = GC.AllocateArray<byte>(64 * 1024, pinned: true);
-        Array.Fill(heap, (byte)0x5A);
+        using var written = file.WrittenPrivately();
+        var heap = MappedTestFile.PinnedHeap();
 
         var outcome = ReadOnlyPageRelease.Run();
 
         Assert.NotNull(outcome);
         Assert.True(outcome.Mappings > 0 && outcome.ResidentKb >= expected.Length / 1024);
-        Assert.Equal(0, ResidentKb(Address(readOnly)));
-        Assert.Equal(0xEE, written.ReadByte(100));
+        Assert.Equal(0, ResidentKb(readOnly.Address));
+        Assert.Equal(0xEE, written.Accessor.ReadByte(100));
         Assert.All(heap, b => Assert.Equal(0x5A, b));
         Array.Clear(copy);
-        readOnly.ReadArray(0, copy, 0, copy.Length);
+        readOnly.Accessor.ReadArray(0, copy, 0, copy.Length);
         Assert.Equal(expected, copy);
         GC.KeepAlive(heap);
         Assert.Equal(0x5A, Marshal.ReadByte(Marshal.UnsafeAddrOfPinnedArrayElement(heap, 1000)));

@@ -1,4 +1,3 @@
-using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 using Cabline.Desktop.Text;
 
@@ -10,36 +9,20 @@ namespace Cabline.Desktop.Tests.Text;
 /// </summary>
 public sealed class MappedFilePagesTests : IDisposable
 {
-    private readonly string file = Path.Combine(Path.GetTempPath(), "cabline-mapped-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly MappedTestFile file = new("mapped", 256 * 1024, step: 31, first: 7);
 
-    public MappedFilePagesTests()
-    {
-        var bytes = new byte[256 * 1024];
-        for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i * 31 + 7);
-        File.WriteAllBytes(file, bytes);
-    }
-
-    public void Dispose() => File.Delete(file);
-
-    private static byte[] Read(MemoryMappedViewAccessor view, int length)
-    {
-        var copy = new byte[length];
-        view.ReadArray(0, copy, 0, length);
-        return copy;
-    }
+    public void Dispose() => file.Dispose();
 
     [SkippableFact]
     public void A_read_only_file_mapping_gives_its_pages_back_and_still_reads_the_file()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pages are given back on Linux only");
-        byte[] expected = File.ReadAllBytes(file);
-        using var map = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
-        using var view = map.CreateViewAccessor(0, expected.Length, MemoryMappedFileAccess.Read);
-        Assert.Equal(expected, Read(view, expected.Length));   // every page resident now
+        byte[] expected = File.ReadAllBytes(file.Path);
+        using var view = file.ReadOnly(expected.Length);
+        Assert.Equal(expected, view.Read(expected.Length));   // every page resident now
 
-        IntPtr start = view.SafeMemoryMappedViewHandle.DangerousGetHandle() + (nint)view.PointerOffset;
-        Assert.True(MappedFilePages.GiveBack(start, expected.Length));
-        Assert.Equal(expected, Read(view, expected.Length));
+        Assert.True(MappedFilePages.GiveBack(view.Address, expected.Length));
+        Assert.Equal(expected, view.Read(expected.Length));
     }
 
     [SkippableFact]
@@ -47,19 +30,15 @@ public sealed class MappedFilePagesTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pages are given back on Linux only");
         // The heap: dropping its pages would zero them.
-        var heap = GC.AllocateArray<byte>(64 * 1024, pinned: true);
-        Array.Fill(heap, (byte)0x5A);
+        var heap = MappedTestFile.PinnedHeap();
         IntPtr at = Marshal.UnsafeAddrOfPinnedArrayElement(heap, 0);
         Assert.False(MappedFilePages.GiveBack(at, heap.Length));
         Assert.All(heap, b => Assert.Equal(0x5A, b));
 
         // A private writable view of a file: what was written there lives only in its pages.
-        using var map = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
-        using var view = map.CreateViewAccessor(0, 8192, MemoryMappedFileAccess.CopyOnWrite);
-        view.Write(100, (byte)0xEE);
-        IntPtr start = view.SafeMemoryMappedViewHandle.DangerousGetHandle() + (nint)view.PointerOffset;
-        Assert.False(MappedFilePages.GiveBack(start, 8192));
-        Assert.Equal(0xEE, view.ReadByte(100));
+        using var view = file.WrittenPrivately();
+        Assert.False(MappedFilePages.GiveBack(view.Address, 8192));
+        Assert.Equal(0xEE, view.Accessor.ReadByte(100));
 
         Assert.False(MappedFilePages.GiveBack(IntPtr.Zero, 4096));
     }

@@ -13,32 +13,22 @@ namespace Cabline.Tests.Kit;
 [Collection("Global state")]
 public sealed class CachedClipsTests : IDisposable
 {
-    private static readonly Lazy<SoundKit> made = new(() => SoundKit.GenerateAll(seed: 1));
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cabline-clips-test-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly TempKitCache folder = new("clips");
 
     public CachedClipsTests() => LaunchReset.Fresh();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
-    private KitCache Written()
-    {
-        var cache = new KitCache(new CacheStore(folder));
-        cache.WriteSounds(made.Value);
-        return cache;
-    }
+    private static SoundKit Made => TempKitCache.Sounds;
+
+    private KitCache Written() => folder.WithSounds();
 
     [Fact]
     public void A_cached_clip_lets_its_samples_go_and_reads_back_the_ones_made()
     {
         var read = Written().ReadSounds(1);
         Assert.NotNull(read);
-        foreach (var (a, b) in made.Value.All.Zip(read.All))
+        foreach (var (a, b) in Made.All.Zip(read.All))
         {
             Assert.True(b.LetSamplesGo(), b.Name);
             Assert.False(b.HoldsSamples, b.Name);
@@ -52,7 +42,7 @@ public sealed class CachedClipsTests : IDisposable
     [Fact]
     public void A_clip_made_in_memory_keeps_its_samples()
     {
-        var clip = made.Value.Get("set");
+        var clip = Made.Get("set");
         Assert.False(clip.LetSamplesGo());
         Assert.True(clip.HoldsSamples);
     }
@@ -93,7 +83,7 @@ public sealed class CachedClipsTests : IDisposable
         }
 
         int silent = 0;
-        foreach (var (a, b) in made.Value.All.Zip(clips))
+        foreach (var (a, b) in Made.All.Zip(clips))
         {
             var again = b.Samples;
             if (again.All(s => s == 0) && a.Samples.Any(s => s != 0)) silent++;
@@ -138,13 +128,13 @@ public sealed class CachedClipsTests : IDisposable
         foreach (var clip in GameKit.Sounds.All)
         {
             Assert.False(clip.HoldsSamples, $"{clip.Name} is held twice");
-            Assert.Equal(made.Value.Get(clip.Name).Samples, device.Held[clip.Name]);
+            Assert.Equal(Made.Get(clip.Name).Samples, device.Held[clip.Name]);
         }
 
         // A later launch in the same process has a new device: it gets the sounds too.
         var next = new CopyingDevice();
         Audio.Device = next;
         foreach (var _ in GameKit.Generate(cache)) { }
-        Assert.Equal(made.Value.Get("engine1").Samples, next.Held["engine1"]);
+        Assert.Equal(Made.Get("engine1").Samples, next.Held["engine1"]);
     }
 }

@@ -11,23 +11,13 @@ namespace Cabline.Tests.Kit;
 [Collection("Global state")]
 public sealed class CachedPagesTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cabline-pages-test-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly TempKitCache folder = new("pages");
 
     public CachedPagesTests() => LaunchReset.Fresh();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
-    private KitCache Written()
-    {
-        var cache = new KitCache(new CacheStore(folder));
-        cache.WriteArt(TestGameScene.Art);
-        return cache;
-    }
+    private KitCache Written() => folder.WithArt();
 
     [Fact]
     public void Pages_read_from_the_cache_hold_no_pixels_until_asked_and_then_the_pixels_made()

@@ -9,7 +9,7 @@ namespace Cabline.Tests.Kit;
 [Collection("Global state")]
 public sealed class KitPrefetchTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "cabline-prefetch-test-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly TempKitCache folder = new("prefetch");
 
     public KitPrefetchTests()
     {
@@ -20,19 +20,10 @@ public sealed class KitPrefetchTests : IDisposable
     public void Dispose()
     {
         GameKit.Reset();
-        try { Directory.Delete(root, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
-    private KitCache Filled(string name)
-    {
-        var cache = new KitCache(new CacheStore(Path.Combine(root, name)));
-        cache.WriteArt(TestGameScene.Art);
-        var sounds = new SoundKit(1);
-        sounds.MakeAll();
-        cache.WriteSounds(sounds);
-        return cache;
-    }
+    private KitCache Filled(string name) => folder.WithKit(name);
 
     [Fact]
     public void A_kit_read_ahead_is_taken_in_the_same_loading_frames_without_reading_again()
