@@ -36,7 +36,8 @@ internal sealed class WindowPlacement
     // Frames left before the window's size is checked against the picture's; -1 when settled.
     private int settleFrames = -1;
 
-    public WindowPlacement(GraphicsDeviceManager graphics, GameWindow window, GameSettings settings, DeferredSave save, bool remember)
+    /// <param name="byHandGeometry">The window's own geometry calls when full screen must be done by hand (no window manager), else null: see <see cref="AskByHand"/>.</param>
+    public WindowPlacement(GraphicsDeviceManager graphics, GameWindow window, GameSettings settings, DeferredSave save, bool remember, SdlWindowGeometry? byHandGeometry)
     {
         this.graphics = graphics;
         this.window = window;
@@ -45,13 +46,17 @@ internal sealed class WindowPlacement
         this.remember = remember;
         windowedWidth = Math.Max(MinWidth, settings.GetInt("windowWidth"));
         windowedHeight = Math.Max(MinHeight, settings.GetInt("windowHeight"));
-        if (!WindowManagerProbe.HasWindowManager())
-        {
-            geometry = SdlWindowGeometry.TryCreate();
-            byHand = geometry != null;
-            if (byHand) Log.Info("No window manager: full screen is a borderless window laid over the screen");
-        }
+        geometry = byHandGeometry;
+        byHand = geometry != null;
+        if (byHand) Log.Info("No window manager: full screen is a borderless window laid over the screen");
     }
+
+    /// <summary>
+    /// SDL's geometry calls when there is no window manager to ask for full screen, else null. Needs
+    /// neither the window nor the settings: asked on a worker while SDL starts (the X server's answer
+    /// and the calls' marshalling take some tens of ms the window's thread need not wait for).
+    /// </summary>
+    public static SdlWindowGeometry? AskByHand() => WindowManagerProbe.HasWindowManager() ? null : SdlWindowGeometry.TryCreate();
 
     public bool IsFullscreen => graphics.IsFullScreen || fullscreenByHand;
 
