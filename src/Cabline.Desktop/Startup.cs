@@ -33,7 +33,9 @@ public static class Startup
                 throw;
             }
             settings.SetResult();
+            Backend.StartTimeline.Mark("settings read");
             BootGame(options);
+            Backend.StartTimeline.Mark("game booted beside the window");
             then?.Invoke();
         });
         return (settings.Task, all);
@@ -60,9 +62,6 @@ public static class Startup
         // The game's tuning is parsed once on a worker while the rest starts, for nothing but to warm the
         // JSON serializer: the game scene's load, which reads it for good, then does not wait for that.
         _ = Task.Run(WarmTuning);
-        // SQLite's native library and its provider are readied the same way while the settings are
-        // read: the store's open that follows then reads its file without waiting for them.
-        _ = Task.Run(WarmStore);
 
         AppSettings.Current = GameSettings.Load(Path.Combine(AppFolders.ResolveConfigFolder(), AppFolders.UserSettingsFileName));
         // What the player changed inside the game lies over the settings file, which the game never writes.
@@ -73,19 +72,6 @@ public static class Startup
     {
         try { Cabline.Game.Model.GameDataFile.Load(); }
         catch (InvalidDataException) { }   // told by the game scene's own read
-    }
-
-    private static void WarmStore()
-    {
-        try
-        {
-            using var warm = SettingsStore.OpenInMemory();
-        }
-        catch (Exception e)
-        {
-            // The store's own open, which does not depend on this, tells what is wrong.
-            Log.Info($"SQLite could not be readied ahead ({e.GetType().Name}: {e.Message})");
-        }
     }
 
     /// <summary>The store, the seed, the game's scenes and commands, and the first scene.</summary>

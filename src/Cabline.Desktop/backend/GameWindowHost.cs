@@ -58,8 +58,6 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly DeferredSave save;
     private readonly WindowPlacement placement;
     private readonly InputBridge? input;
-    // Asked of the X server while SDL starts (a field's initialiser runs before the base constructor).
-    private readonly Task<SdlWindowGeometry?> byHandGeometry = Task.Run(WindowPlacement.AskByHand);
     private FrameRenderer? renderer;
     private ScreenshotWriter? screenshots;
     private Func<RectF, Cabline.Platform.Texture?>? captureProvider;
@@ -99,16 +97,10 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         settings = AppSettings.Current;
         // The font files are found and read while the window and its device are made.
         string? fontFile = options.FontFile ?? settings.GetString("fontFile");
-        // The font library is readied there too: the renderer's font system, made once the device is, then starts at once.
-        fontsAhead = Task.Run(() =>
-        {
-            var fonts = FontLocator.Locate(fontFile);
-            TextRenderer.Warm(fonts);
-            return fonts;
-        });
+        fontsAhead = Task.Run(() => FontLocator.Locate(fontFile));
         if (options.Sound) audioAhead = Task.Run(OpenSoundLibrary);
         save = new DeferredSave();
-        placement = new WindowPlacement(graphics, Window, settings, save, options.RememberWindow, byHandGeometry.GetAwaiter().GetResult());
+        placement = new WindowPlacement(graphics, Window, settings, save, options.RememberWindow);
         placement.PrepareStart(options.RememberWindow && settings.GetBool("fullscreen"));
         graphics.DeviceCreated += (_, _) => StartTimeline.Mark("device made");
 

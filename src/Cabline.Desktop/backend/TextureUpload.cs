@@ -36,8 +36,6 @@ internal sealed class TextureUpload
     private readonly ReadyPage? readyPage;
     // A page kept ready in the kit cache: its bands are only read, checked and sent.
     private ReadyPages.Reader? ready;
-    // Its bands read and checked on a worker, a few ahead of the sending.
-    private BandReadAhead? readAhead;
     private int readyBand;
     // The page's ready form being made on the way, for the next start.
     private ReadyPages.Writer? recording;
@@ -65,7 +63,6 @@ internal sealed class TextureUpload
         {
             ready = page.Pages.TryOpen(page.Form);
             if (ready == null) Writer = recording = page.Pages.StartWriting(page.Form);
-            else readAhead = new BandReadAhead(ready.Bands.Select(b => b.Bytes).ToArray(), ready.TryRead);
         }
     }
 
@@ -149,32 +146,26 @@ internal sealed class TextureUpload
         while (readyBand < reader.Bands.Count && (sent == 0 || sent < budgetBytes))
         {
             var b = reader.Bands[readyBand];
-            if (!readAhead!.Next(out var read))
+            if (band.Length < b.Bytes) band = new byte[b.Bytes];
+            if (!reader.TryRead(readyBand, band))
             {
-                CloseReady();
+                reader.Dispose();
+                ready = null;
                 Writer = recording = readyPage!.Value.Pages.StartWriting(readyPage.Value.Form);
                 return false;
             }
-            Gpu.SetData(b.Level, new Microsoft.Xna.Framework.Rectangle(0, b.Row, b.Width, b.Rows), read, 0, b.Bytes);
+            Gpu.SetData(b.Level, new Microsoft.Xna.Framework.Rectangle(0, b.Row, b.Width, b.Rows), band, 0, b.Bytes);
             readyBand++;
             sent += b.Bytes;
         }
         if (readyBand >= reader.Bands.Count)
         {
-            CloseReady();
+            reader.Dispose();
+            ready = null;
             Done = true;
             WentUpReady = true;
         }
         return true;
-    }
-
-    /// <summary>The reading ahead ends before its file is closed.</summary>
-    private void CloseReady()
-    {
-        readAhead?.Dispose();
-        readAhead = null;
-        ready?.Dispose();
-        ready = null;
     }
 
     /// <summary>The upload stops before its end (its texture was let go): a ready form on the way is given up.</summary>
@@ -182,7 +173,8 @@ internal sealed class TextureUpload
     {
         recording?.GiveUp();
         recording = null;
-        CloseReady();
+        ready?.Dispose();
+        ready = null;
     }
 
     /// <summary>Bands from this size on are premultiplied and halved by several workers (an atlas page's bands: the start waits for them).</summary>

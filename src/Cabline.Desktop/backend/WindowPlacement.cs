@@ -26,7 +26,8 @@ internal sealed class WindowPlacement
     private readonly GameSettings settings;
     private readonly DeferredSave save;
     private readonly bool remember;
-    private readonly bool byHand;
+    // Whether full screen is done by hand: asked of the X server only once full screen is first wanted.
+    private bool? byHandAnswer;
     private SdlWindowGeometry? geometry;
     private int windowedWidth;
     private int windowedHeight;
@@ -36,8 +37,7 @@ internal sealed class WindowPlacement
     // Frames left before the window's size is checked against the picture's; -1 when settled.
     private int settleFrames = -1;
 
-    /// <param name="byHandGeometry">The window's own geometry calls when full screen must be done by hand (no window manager), else null: see <see cref="AskByHand"/>.</param>
-    public WindowPlacement(GraphicsDeviceManager graphics, GameWindow window, GameSettings settings, DeferredSave save, bool remember, SdlWindowGeometry? byHandGeometry)
+    public WindowPlacement(GraphicsDeviceManager graphics, GameWindow window, GameSettings settings, DeferredSave save, bool remember)
     {
         this.graphics = graphics;
         this.window = window;
@@ -46,17 +46,28 @@ internal sealed class WindowPlacement
         this.remember = remember;
         windowedWidth = Math.Max(MinWidth, settings.GetInt("windowWidth"));
         windowedHeight = Math.Max(MinHeight, settings.GetInt("windowHeight"));
-        geometry = byHandGeometry;
-        byHand = geometry != null;
-        if (byHand) Log.Info("No window manager: full screen is a borderless window laid over the screen");
     }
 
     /// <summary>
-    /// SDL's geometry calls when there is no window manager to ask for full screen, else null. Needs
-    /// neither the window nor the settings: asked on a worker while SDL starts (the X server's answer
-    /// and the calls' marshalling take some tens of ms the window's thread need not wait for).
+    /// Whether full screen must be laid over the screen by hand (no window manager to ask). A window
+    /// is placed the same way either way, so a start in a window does not ask (the X server's answer
+    /// and SDL's geometry calls cost the window's thread some ms before its device): the first
+    /// switch to full screen, or a start in it, does.
     /// </summary>
-    public static SdlWindowGeometry? AskByHand() => WindowManagerProbe.HasWindowManager() ? null : SdlWindowGeometry.TryCreate();
+    private bool ByHand
+    {
+        get
+        {
+            if (byHandAnswer is { } known) return known;
+            if (!WindowManagerProbe.HasWindowManager())
+            {
+                geometry = SdlWindowGeometry.TryCreate();
+                if (geometry != null) Log.Info("No window manager: full screen is a borderless window laid over the screen");
+            }
+            byHandAnswer = geometry != null;
+            return geometry != null;
+        }
+    }
 
     public bool IsFullscreen => graphics.IsFullScreen || fullscreenByHand;
 
@@ -70,7 +81,7 @@ internal sealed class WindowPlacement
             windowedWidth = Math.Clamp(windowedWidth, MinWidth, Math.Max(MinWidth, screen.Width));
             windowedHeight = Math.Clamp(windowedHeight, MinHeight, Math.Max(MinHeight, screen.Height));
         }
-        if (byHand)
+        if (fullscreen && ByHand)
         {
             graphics.IsFullScreen = false;
             fullscreenByHand = fullscreen;
@@ -87,6 +98,7 @@ internal sealed class WindowPlacement
         applying = true;
         try
         {
+            bool byHand = ByHand;
             if (byHand) fullscreenByHand = full;
             else graphics.IsFullScreen = full;
             SetBackBuffer(full);

@@ -101,27 +101,6 @@ internal sealed class TextRenderer : IFontStashRenderer2, IDisposable
 
     public FontSet Fonts { get; }
 
-    /// <summary>
-    /// Readies the font library's code off the window's thread: a throwaway font system reads the
-    /// faces and lays out a text (no glyph is drawn, no texture made), so the renderer's own, made
-    /// once the device is there, does not wait for the library's first use.
-    /// </summary>
-    public static void Warm(FontSet set)
-    {
-        if (set.Faces.Count == 0) return;
-        try
-        {
-            using var system = new FontSystem(new FontSystemSettings { TextureWidth = SmallAtlasSide, TextureHeight = SmallAtlasSide, PremultiplyAlpha = true });
-            foreach (var (_, data) in set.Faces) system.AddFont(data);
-            _ = system.GetFont(32).MeasureString("Cabline 站");
-        }
-        catch (Exception e)
-        {
-            // The renderer's own font system tells what is wrong with a face.
-            Log.Info($"Fonts: the font library could not be readied ahead ({e.GetType().Name}: {e.Message})");
-        }
-    }
-
     public GraphicsDevice GraphicsDevice => device;
 
     /// <summary>
