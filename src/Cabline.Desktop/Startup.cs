@@ -33,7 +33,9 @@ public static class Startup
                 throw;
             }
             settings.SetResult();
+            Backend.StartTimeline.Mark("settings read");
             BootGame(options);
+            Backend.StartTimeline.Mark("game booted beside the window");
             then?.Invoke();
         });
         return (settings.Task, all);

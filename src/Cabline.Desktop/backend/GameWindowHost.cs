@@ -102,6 +102,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         save = new DeferredSave();
         placement = new WindowPlacement(graphics, Window, settings, save, options.RememberWindow);
         placement.PrepareStart(options.RememberWindow && settings.GetBool("fullscreen"));
+        graphics.DeviceCreated += (_, _) => StartTimeline.Mark("device made");
 
         Window.Title = "Cabline";
         Window.AllowUserResizing = true;

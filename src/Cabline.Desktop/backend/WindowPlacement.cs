@@ -26,7 +26,8 @@ internal sealed class WindowPlacement
     private readonly GameSettings settings;
     private readonly DeferredSave save;
     private readonly bool remember;
-    private readonly bool byHand;
+    // Whether full screen is done by hand: asked of the X server only once full screen is first wanted.
+    private bool? byHandAnswer;
     private SdlWindowGeometry? geometry;
     private int windowedWidth;
     private int windowedHeight;
@@ -45,11 +46,26 @@ internal sealed class WindowPlacement
         this.remember = remember;
         windowedWidth = Math.Max(MinWidth, settings.GetInt("windowWidth"));
         windowedHeight = Math.Max(MinHeight, settings.GetInt("windowHeight"));
-        if (!WindowManagerProbe.HasWindowManager())
+    }
+
+    /// <summary>
+    /// Whether full screen must be laid over the screen by hand (no window manager to ask). A window
+    /// is placed the same way either way, so a start in a window does not ask (the X server's answer
+    /// and SDL's geometry calls cost the window's thread some ms before its device): the first
+    /// switch to full screen, or a start in it, does.
+    /// </summary>
+    private bool ByHand
+    {
+        get
         {
-            geometry = SdlWindowGeometry.TryCreate();
-            byHand = geometry != null;
-            if (byHand) Log.Info("No window manager: full screen is a borderless window laid over the screen");
+            if (byHandAnswer is { } known) return known;
+            if (!WindowManagerProbe.HasWindowManager())
+            {
+                geometry = SdlWindowGeometry.TryCreate();
+                if (geometry != null) Log.Info("No window manager: full screen is a borderless window laid over the screen");
+            }
+            byHandAnswer = geometry != null;
+            return geometry != null;
         }
     }
 
@@ -65,7 +81,7 @@ internal sealed class WindowPlacement
             windowedWidth = Math.Clamp(windowedWidth, MinWidth, Math.Max(MinWidth, screen.Width));
             windowedHeight = Math.Clamp(windowedHeight, MinHeight, Math.Max(MinHeight, screen.Height));
         }
-        if (byHand)
+        if (fullscreen && ByHand)
         {
             graphics.IsFullScreen = false;
             fullscreenByHand = fullscreen;
@@ -82,6 +98,7 @@ internal sealed class WindowPlacement
         applying = true;
         try
         {
+            bool byHand = ByHand;
             if (byHand) fullscreenByHand = full;
             else graphics.IsFullScreen = full;
             SetBackBuffer(full);
