@@ -12,8 +12,10 @@ public abstract class Component
 {
     private bool enabled = true;
 
+    private SceneObject owner = null!;
+
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject Owner { get; private set; } = null!;
+    public SceneObject Owner => owner;
 
     internal bool Awoken;
     internal bool Started;
@@ -41,13 +43,22 @@ public abstract class Component
     /// <summary>Enabled, and the object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && Owner != null && Owner.ActiveInHierarchy && !Destroyed;
 
-    internal void Attach(SceneObject owner) => Owner = owner;
+    internal void Attach(SceneObject owner) => this.owner = owner;
+
+    /// <summary>
+    /// Where the fields the per-frame walk reads lie in the object (its object, and the flags that
+    /// say whether it steps), in bytes from its start: all within <see cref="CacheHint.ComponentHotBytes"/>.
+    /// </summary>
+    internal (nint Owner, nint InUpdateList, nint Started) WalkFieldOffsets() =>
+        (HeapLayout.OffsetOf(this, ref System.Runtime.CompilerServices.Unsafe.As<SceneObject, byte>(ref owner)),
+         HeapLayout.OffsetOf(this, ref System.Runtime.CompilerServices.Unsafe.As<bool, byte>(ref InUpdateList)),
+         HeapLayout.OffsetOf(this, ref System.Runtime.CompilerServices.Unsafe.As<bool, byte>(ref Started)));
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
     internal void ResetLifecycleForCopy()
     {
-        Owner = null!;
+        owner = null!;
         Awoken = Started = Enabled_Notified = Destroyed = InUpdateList = PendingStart = false;
         UpdateSlot = -1;
         FirstTask = null;

@@ -162,6 +162,11 @@ internal static class Lifecycle
     }
 
 
+    // How many parts ahead of the walk its cache hints run: far enough for memory to answer (a part's
+    // step takes a few nanoseconds, memory a hundred or more), near enough not to push out what the
+    // walk is about to use.
+    private const int HintAhead = 96;
+
     public static void RunUpdates()
     {
         LetLeave();
@@ -170,6 +175,10 @@ internal static class Lifecycle
         var entries = CollectionsMarshal.AsSpan(updating);
         for (int i = 0; i < entries.Length; i++)
         {
+            // A scene larger than the caches: fetch the components ahead of the walk, and their
+            // objects' positions half as far ahead, reached through components fetched by then.
+            if (i + HintAhead < entries.Length && entries[i + HintAhead] is { } ahead) CacheHint.Fetch(ahead, CacheHint.ComponentHotBytes);
+            if (i + HintAhead / 2 < entries.Length && entries[i + HintAhead / 2] is { } next) next.Owner?.HintTransform();
             var c = entries[i];
             // A component disabled or destroyed earlier in this frame is skipped; one enabled this
             // frame waits for its Start in the next frame.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Cabline.Platform;
 
@@ -238,6 +239,18 @@ public sealed class SceneObject
         }
         else localPosition = local.Translation;
     }
+
+    /// <summary>Starts fetching what a move of this object reads and writes: its position and its dirty mark.</summary>
+    internal void HintTransform()
+    {
+        CacheHint.Fetch(ref Unsafe.As<bool, byte>(ref worldDirty));
+        CacheHint.Fetch(ref Unsafe.Add(ref Unsafe.As<Vector3, byte>(ref localPosition), Unsafe.SizeOf<Vector3>() - 1));
+    }
+
+    /// <summary>Where the dirty mark and the position lie in the object, in bytes from its start.</summary>
+    internal (nint DirtyMark, nint Position) TransformFieldOffsets() =>
+        (HeapLayout.OffsetOf(this, ref Unsafe.As<bool, byte>(ref worldDirty)),
+         HeapLayout.OffsetOf(this, ref Unsafe.As<Vector3, byte>(ref localPosition)));
 
     private void MarkWorldDirty()
     {

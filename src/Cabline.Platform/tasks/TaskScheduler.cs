@@ -82,6 +82,7 @@ public static class TaskScheduler
         {
             while (i < waiting.Count || j < due.Count)
             {
+                HintDue(j);
                 bool fromDue = i >= waiting.Count || (j < due.Count && due[j].Order < waiting[i].Order);
                 var t = fromDue ? due[j++] : waiting[i++];
                 if (!t.IsRunning) continue;
@@ -105,6 +106,24 @@ public static class TaskScheduler
             EndRound();
         }
     }
+
+    // Many tasks waking together (a scene's blinks) are more than the caches hold: each task is fetched
+    // this many places ahead of its turn, and its routine and component half as far ahead.
+    private const int DueHintAhead = 32;
+
+    private static void HintDue(int j)
+    {
+        if (j + DueHintAhead < due.Count) CacheHint.Fetch(due[j + DueHintAhead], TaskBytes);
+        if (j + DueHintAhead / 2 < due.Count)
+        {
+            var next = due[j + DueHintAhead / 2];
+            CacheHint.Fetch(next.Routine, RoutineBytes);
+            CacheHint.Fetch(next.Owner, CacheHint.ComponentHotBytes);
+        }
+    }
+
+    // A task's fields; the start of a routine (its place and the wait it yielded).
+    private const int TaskBytes = 64, RoutineBytes = 32;
 
     internal static void RunEndOfFrameTasks()
     {
