@@ -18,6 +18,9 @@ public static class ReportBench
 {
     private const int Rounds = 3;
 
+    /// <summary>The report's parts, in the order it makes them: `bench report --only showcase,drive` makes only those.</summary>
+    public static readonly IReadOnlyList<string> Parts = ["headless", "store", "start", "showcase", "window-start", "drive", "capped", "memory"];
+
     public static IReadOnlyList<BenchFigure> Run(BenchOptions options)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-report-" + Environment.ProcessId);
@@ -33,34 +36,41 @@ public static class ReportBench
         {
             foreach (var run in runs) Add(name, ofRun(run));
         }
+        bool Part(string name) => options.Only == null || options.Only.Contains(name);
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         try
         {
             // The headless drive: each run a process of its own, after a warm-up drive there, the runs'
             // batches and stretches of the drive taking turns.
-            foreach (var run in HeadlessDriveRuns.InChildren(Rounds, dir, HeadlessDistance, HeadlessWarmupDistance))
-            {
-                Add("headless_frame_km0_us", run.FrameKm0Us);
-                Add("headless_frame_km1000_us", run.FrameAfterUs);
-                Add("headless_frames_per_second", run.FramesPerCpuSecond);
-            }
-            foreach (double us in StoreWriteRuns.MicrosecondsPerWrite(Rounds)) Add("store_writes_per_second", 1e6 / us);
+            if (Part("headless"))
+                foreach (var run in HeadlessDriveRuns.InChildren(Rounds, dir, HeadlessDistance, HeadlessWarmupDistance))
+                {
+                    Add("headless_frame_km0_us", run.FrameKm0Us);
+                    Add("headless_frame_km1000_us", run.FrameAfterUs);
+                    Add("headless_frames_per_second", run.FramesPerCpuSecond);
+                }
+            if (Part("store"))
+                foreach (double us in StoreWriteRuns.MicrosecondsPerWrite(Rounds)) Add("store_writes_per_second", 1e6 / us);
             // The start-ups of the three runs take turns (see InterleavedRuns); each run is the fastest of its starts.
-            // A cache of its own for each run: the first start fills it, the others read it.
-            for (int r = 0; r < Rounds; r++) StartupMs(Path.Combine(dir, "fill" + r), Path.Combine(dir, "cache" + r), headless: true);
-            AddRuns("startup_cold_cache_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
-                (r, k) => StartupMs(Path.Combine(dir, $"cold{r}-{k}"), Path.Combine(dir, $"cache{r}-cold{k}"), headless: true)), InterleavedRuns.Fastest);
-            AddRuns("startup_to_start_screen_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
-                (r, _) => StartupMs(Path.Combine(dir, "startup" + r), Path.Combine(dir, "cache" + r), headless: true)), InterleavedRuns.Fastest);
-            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            if (display)
+            // A cache of its own for each run: the first start fills it, the others read it (the window's runs and drives read them too).
+            if (Part("start") || Part("window-start") || Part("drive"))
+                for (int r = 0; r < Rounds; r++) StartupMs(Path.Combine(dir, "fill" + r), Path.Combine(dir, "cache" + r), headless: true);
+            if (Part("start"))
+            {
+                AddRuns("startup_cold_cache_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
+                    (r, k) => StartupMs(Path.Combine(dir, $"cold{r}-{k}"), Path.Combine(dir, $"cache{r}-cold{k}"), headless: true)), InterleavedRuns.Fastest);
+                AddRuns("startup_to_start_screen_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
+                    (r, _) => StartupMs(Path.Combine(dir, "startup" + r), Path.Combine(dir, "cache" + r), headless: true)), InterleavedRuns.Fastest);
+            }
+            if (display && Part("showcase"))
             {
                 // Each run is the fastest of its showcase passes (ours, then the bare loop), the runs' passes taking turns.
-                var ours = new List<double>[Rounds];
-                var bare = new List<double>[Rounds];
                 var passes = new Dictionary<string, List<double>[]>(StringComparer.Ordinal);
-                InterleavedRuns.Measure(Rounds, RenderRepeats, (r, _) =>
+                InterleavedRuns.Measure(Rounds, RenderRepeats, (r, k) =>
                 {
-                    foreach (var f in RenderBench.Run())
+                    var figures = RenderBench.Run();
+                    Repeat($"showcase run {r + 1} pass {k + 1}", figures.Select(f => (f.Name, f.Value)));
+                    foreach (var f in figures)
                     {
                         if (!passes.TryGetValue(f.Name, out var runs))
                         {
@@ -84,7 +94,7 @@ public static class ReportBench
                 AddPasses("window_bare_frame_cpu_ms", "bare_frame_cpu_ms", InterleavedRuns.Median);
                 AddPasses("window_cpu_ratio", "cpu_ratio", InterleavedRuns.Median);
             }
-            if (display)
+            if (display && Part("window-start"))
             {
                 // The game's window start and the bare window's first frame take turns as well.
                 var starts = InterleavedRuns.Measure(Rounds, StartRepeats * 2, (r, k) => k % 2 == 0
@@ -95,12 +105,14 @@ public static class ReportBench
             }
             // The window drive as a launch plays it, each drive a process of its own with the kit's cache
             // filled; each run is made of DriveRepeats drives, taking turns with the other runs' drives.
-            if (display)
+            if (display && Part("drive"))
             {
                 var drives = new Dictionary<string, List<double>[]>(StringComparer.Ordinal);
-                InterleavedRuns.Measure(Rounds, DriveRepeats, (r, _) =>
+                InterleavedRuns.Measure(Rounds, DriveRepeats, (r, k) =>
                 {
-                    foreach (var (name, value) in WindowDrive(Path.Combine(dir, "cache0")))
+                    var figures = WindowDrive(Path.Combine(dir, "cache0")).ToList();
+                    Repeat($"window drive run {r + 1} drive {k + 1}", figures);
+                    foreach (var (name, value) in figures)
                     {
                         if (!drives.TryGetValue(name, out var runs))
                         {
@@ -129,10 +141,10 @@ public static class ReportBench
                             Add("drive_" + ratioName, InterleavedRuns.Median(worsts[r]) / InterleavedRuns.Median(sessionMedians));
                         }
             }
-            if (display) capped = CappedCpuBench.Run(options);
+            if (display && Part("capped")) capped = CappedCpuBench.Run(options);
             // ---- the peak memory of a three-minute windowed drive: the "memory" benchmark, when this build has it ----
             // Its own load row is left out: the report's last row gives the load over every run.
-            if (BenchCommand.Find("memory") is { } memoryBench) memory = memoryBench(options).Where(f => f.Name != "machine_load").ToList();
+            if (Part("memory") && BenchCommand.Find("memory") is { } memoryBench) memory = memoryBench(options).Where(f => f.Name != "machine_load").ToList();
         }
         finally
         {
@@ -223,6 +235,10 @@ public static class ReportBench
             if (node != null && key.StartsWith("drive.", StringComparison.Ordinal))
                 yield return (key["drive.".Length..], node.GetValue<double>());
     }
+
+    /// <summary>One repeat's figures on a line of the error stream, with the load then: what moved a run shows there.</summary>
+    private static void Repeat(string what, IEnumerable<(string name, double value)> figures) =>
+        Console.Error.WriteLine(FormattableString.Invariant($"report: {what}: {string.Join(", ", figures.Where(f => !f.name.Contains("memory") && !f.name.Contains("first_frame")).Select(f => $"{f.name} {f.value:0.###}"))} (load {LoadAverage()})"));
 
     internal static string LoadAverage()
     {
