@@ -148,14 +148,14 @@ public static class RenderBench
     public const string CpuNote = "CPU time of the whole process (every thread, the driver's rasteriser threads too), not the wall time";
 
     /// <summary>Frames in a batch of the window's frame figures.</summary>
-    private const int BatchFrames = 100;
+    internal const int BatchFrames = 100;
 
     /// <summary>
     /// The median frame of the fastest batch of <see cref="BatchFrames"/> frames: the frames are wall
     /// time, and on a shared machine other processes only ever lengthen them, so the batch they
     /// disturbed least is the one that holds still from run to run.
     /// </summary>
-    private static double FastestBatch(List<double> frames)
+    internal static double FastestBatch(List<double> frames)
     {
         if (frames.Count < BatchFrames) return Median(frames);
         double best = double.PositiveInfinity;

@@ -134,7 +134,7 @@ public static class ReportBench
         Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}, taking turns with the other runs' and the bare window's starts");
         Figure("window_bare_first_frame_ms", "ms", $"process start to a bare MonoGame window's first frame shown; fastest of {StartRepeats}, taking turns");
         Ratio("window_startup_ratio", "window_startup_ms", "window_bare_first_frame_ms", "window start / bare first frame; target at most 1.5");
-        Figure("drive_window_frame_ms", "ms", $"the window drive (`bench drive --window-only`, a process of its own each drive): median drawn frame while driving, uncapped; each run the median of its {WindowRuns.Drives} drives, the runs' drives taking turns");
+        Figure("drive_window_frame_ms", "ms", $"the window drive (`bench drive --window-only`, a process of its own each drive): drawn frame while driving, uncapped: each drive the median frame of its fastest batch of {RenderBench.BatchFrames} of its frames, each run the median of its {WindowRuns.Drives} drives, the runs' drives taking turns");
         Figure("drive_window_worst_frame_ms", "ms", $"its longest frame from the settled start screen on, the first drive included; each run the median of its {WindowRuns.Drives} drives");
         Figure("drive_window_worst_over_median", "x", $"worst frame / median frame of the session; each run the median of its {WindowRuns.Drives} drives' worst frames over the median of their sessions' median frames; target at most 3");
         Figure("drive_window_frame_cpu_ms", "ms", $"the window drive's median frame while driving, {RenderBench.CpuNote}; each run the median of its {WindowRuns.Drives} drives");

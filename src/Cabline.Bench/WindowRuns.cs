@@ -74,8 +74,11 @@ internal static class WindowRuns
         // Every figure of a run is the median of its drives: a drive is a process of its own that may
         // meet a quiet stretch or land on a busy core, and the middle drive is the one neither did to.
         foreach (var (name, repeats) in byName)
-            if (!name.StartsWith("window_worst_over_median", StringComparison.Ordinal))
+            if (!name.StartsWith("window_worst_over_median", StringComparison.Ordinal) && name != BatchFrame)
                 figures["drive_" + name] = repeats.Select(InterleavedRuns.Median).ToArray();
+        // The drive's frame is wall time, which the machine's other processes lengthen by the second:
+        // each drive's is the median frame of its least disturbed batch, as the showcase's is.
+        if (byName.TryGetValue(BatchFrame, out var batches)) figures["drive_window_frame_ms"] = batches.Select(InterleavedRuns.Median).ToArray();
         // Worst / median of a run: the median of its drives' worst frames over the median of their
         // sessions' median frames (each drive's is its worst frame over its ratio): a ratio of two
         // steadier figures rather than the middle one of the drives' ratios, each of one frame.
@@ -85,6 +88,9 @@ internal static class WindowRuns
                     InterleavedRuns.Median(worsts[r]) / InterleavedRuns.Median(worsts[r].Zip(ratios[r], (w, x) => w / x))).ToArray();
         return figures;
     }
+
+    /// <summary>A drive's median frame of its fastest batch of frames while driving.</summary>
+    private const string BatchFrame = "window_frame_batch_ms";
 
     private static List<double>[] Repeats(Dictionary<string, List<double>[]> byName, string name, int runs)
     {

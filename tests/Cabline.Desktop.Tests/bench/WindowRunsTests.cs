@@ -76,10 +76,11 @@ public sealed class WindowRunsTests
     }
 
     [Fact]
-    public void A_runs_drive_frame_is_its_middle_drive_so_one_drive_that_met_a_quiet_moment_does_not_decide_it()
+    public void A_runs_drive_frame_is_its_middle_drives_least_disturbed_batch_so_one_drive_that_met_a_quiet_moment_does_not_decide_it()
     {
-        // Each run's drives read 4.8-5.2 ms; one drive of the second run and one of the third met a quiet
-        // moment. The fastest drives would read 4.8, 3.9 and 4.2 ms: 19 % apart.
+        // Each run's drives read 4.8-5.2 ms in their fastest batch; one drive of the second run and one of the
+        // third met a quiet moment. The fastest drives would read 4.8, 3.9 and 4.2 ms: 19 % apart. The drives'
+        // medians over all their frames read a millisecond more: a busy second or two in each.
         double[][] frames =
         [
             [5.0, 4.8, 5.2, 4.9, 5.1],
@@ -93,11 +94,12 @@ public sealed class WindowRunsTests
             int k = made[r]++;
             double frame = frames[r][k];
             // The worst frame 12 ms, the session's median frame (worst / ratio) that drive's frame.
-            return [("window_frame_ms", frame), ("window_worst_frame_ms", 12.0), ("window_worst_over_median", 12.0 / frame), ("window_draw_calls", 13.0)];
+            return [("window_frame_ms", frame + 1), ("window_frame_batch_ms", frame), ("window_worst_frame_ms", 12.0), ("window_worst_over_median", 12.0 / frame), ("window_draw_calls", 13.0)];
         });
 
         Assert.Equal(new[] { 5.0, 5.0, 5.0 }, figures["drive_window_frame_ms"]);
         Assert.Equal(new[] { 13.0, 13.0, 13.0 }, figures["drive_window_draw_calls"]);
+        Assert.False(figures.ContainsKey("drive_window_frame_batch_ms"));
         // Worst / median: the median worst frame over the median of the sessions' median frames.
         Assert.Equal(new[] { 12 / 5.0, 12 / 5.0, 12 / 5.0 }, figures["drive_window_worst_over_median"].Select(x => Math.Round(x, 9)));
         Assert.All(made, m => Assert.Equal(WindowRuns.Drives, m));
