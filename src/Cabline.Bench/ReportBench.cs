@@ -186,9 +186,9 @@ public static class ReportBench
                 yield return (key["drive.".Length..], node.GetValue<double>());
     }
 
-    /// <summary>One repeat's figures on a line of the error stream, with the load then: what moved a run shows there.</summary>
+    /// <summary>One repeat's figures on a line of the error stream, with the load then and the time since the report began: what moved a run shows there.</summary>
     private static void Repeat(string what, IEnumerable<(string name, double value)> figures) =>
-        Console.Error.WriteLine(FormattableString.Invariant($"report: {what}: {string.Join(", ", figures.Where(f => !f.name.Contains("memory") && !f.name.Contains("first_frame")).Select(f => $"{f.name} {f.value:0.###}"))} (load {LoadAverage()})"));
+        Console.Error.WriteLine(FormattableString.Invariant($"report: {what}: {string.Join(", ", figures.Where(f => !f.name.Contains("memory") && !f.name.Contains("first_frame")).Select(f => $"{f.name} {f.value:0.###}"))} (load {LoadAverage()}, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0} s into the report)"));
 
     internal static string LoadAverage()
     {
