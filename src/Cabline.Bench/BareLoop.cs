@@ -153,6 +153,12 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
 
     public IReadOnlyList<double> FrameMs => frameMs;
 
+    /// <summary>Where along the line its own ride starts, in frames of the ride (when the content brings no camera view).</summary>
+    public int RideStartFrame
+    {
+        init => cameraZ = value * ShowcaseScene.RideStep % 600f;
+    }
+
     /// <summary>The process's CPU time (every thread) of each frame, beside <see cref="FrameMs"/>.</summary>
     public IReadOnlyList<double> FrameCpuMs => frameCpuMs;
 
@@ -228,7 +234,7 @@ internal sealed class BareLoop : Microsoft.Xna.Framework.Game
 
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         GraphicsDevice.Clear(XnaColor.CornflowerBlue);
-        cameraZ = (cameraZ + 0.5f) % 600f;
+        cameraZ = (cameraZ + ShowcaseScene.RideStep) % 600f;
         var view = content.View is var (at, turn, fov, near, far)
             ? new CameraView(at, turn, fov, near, far, w / (float)h)
             : new CameraView(new Vector3(0, 3, cameraZ), Quaternion.Identity, 60, 0.3f, 3000, w / (float)h);

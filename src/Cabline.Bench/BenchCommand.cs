@@ -20,6 +20,9 @@ public sealed class BenchOptions
     /// <summary>drive --window-only: only the window drive (what --profile samples).</summary>
     public bool WindowOnly;
 
+    /// <summary>report --only a,b: only those parts of the report (see <see cref="ReportBench.Parts"/>); all of them when not given.</summary>
+    public HashSet<string>? Only;
+
     /// <summary>Set by a bench whose run broke an invariant: the command exits 1.</summary>
     public bool Failed;
 }
@@ -61,6 +64,17 @@ public static class BenchCommand
             if (a == "--json") continue;
             if (a == "--profile") { options.Profile = true; continue; }
             if (a == "--window-only") { options.WindowOnly = true; continue; }
+            if (a == "--only")
+            {
+                var parts = i + 1 < args.Length ? args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
+                if (parts.Length == 0 || !parts.All(ReportBench.Parts.Contains))
+                {
+                    stderr.WriteLine($"--only takes parts of the report, comma-separated, from {string.Join(", ", ReportBench.Parts)}");
+                    return 2;
+                }
+                options.Only = new HashSet<string>(parts, StringComparer.Ordinal);
+                continue;
+            }
             if (a is "--seed" or "--frames" or "--hours" or "--kills" or "--minutes")
             {
                 if (i + 1 >= args.Length || !double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) || v < 0)

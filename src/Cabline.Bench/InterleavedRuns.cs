@@ -37,4 +37,11 @@ internal static class InterleavedRuns
         var real = repeats.Where(v => !double.IsNaN(v)).ToList();
         return real.Count == 0 ? double.NaN : EngineBench.Median(real);
     }
+
+    /// <summary>The mean of a run's repeats, not counting those that gave no figure (NaN); NaN when none did.</summary>
+    public static double Mean(IEnumerable<double> repeats)
+    {
+        var real = repeats.Where(v => !double.IsNaN(v)).ToList();
+        return real.Count == 0 ? double.NaN : real.Average();
+    }
 }

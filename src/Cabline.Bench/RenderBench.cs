@@ -21,7 +21,11 @@ public static class RenderBench
     /// <summary>When set to a path, the showcase's frame after the warm-up is saved there as a PNG, to look at.</summary>
     public const string ScreenshotVariable = "CABLINE_BENCH_SCREENSHOT";
 
-    public static IReadOnlyList<BenchFigure> Run()
+    /// <summary>
+    /// <paramref name="measuredFrames"/> frames of each loop are measured after its warm-up; both loops' rides
+    /// start as if <paramref name="rideStartFrame"/> frames had gone by, so passes of the report can share out the ride.
+    /// </summary>
+    public static IReadOnlyList<BenchFigure> Run(int measuredFrames = MeasuredFrames, int rideStartFrame = 0)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -32,7 +36,7 @@ public static class RenderBench
         VideoDriver.PinToSessionDisplay();
         try
         {
-            return Measure();
+            return Measure(measuredFrames, rideStartFrame);
         }
         catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
         {
@@ -41,7 +45,7 @@ public static class RenderBench
         }
     }
 
-    private static IReadOnlyList<BenchFigure> Measure()
+    private static IReadOnlyList<BenchFigure> Measure(int measuredFrames, int rideStartFrame)
     {
         // An earlier window of this process may have left its closed GL context queued for deletion.
         ForgetDisposedContexts();
@@ -51,6 +55,7 @@ public static class RenderBench
         long buildStart = Stopwatch.GetTimestamp();
         SceneManager.Load(ShowcaseScene.SceneName);
         double buildMs = Ms(Stopwatch.GetTimestamp() - buildStart);
+        if (Camera.Main is { } rideCamera) rideCamera.Owner.LocalPosition = new System.Numerics.Vector3(0, 3, rideStartFrame * ShowcaseScene.RideStep % 600f);
         var bare = BareContent.FromLiveScene(Width, Height);
 
         var ours = new List<double>();
@@ -67,7 +72,7 @@ public static class RenderBench
             RememberWindow = false,
             Sound = false,
             ReadInput = false,
-            FrameLimit = WarmupFrames + MeasuredFrames,
+            FrameLimit = WarmupFrames + measuredFrames,
             FrameDrawn = n =>
             {
                 long now = Stopwatch.GetTimestamp();
@@ -100,7 +105,7 @@ public static class RenderBench
         ForgetDisposedContexts();
         var fonts = FontLocator.Locate(null);
         List<double> bareMs, bareCpu;
-        using (var loop = new BareLoop(bare, fonts, Width, Height, WarmupFrames + MeasuredFrames + 1))
+        using (var loop = new BareLoop(bare, fonts, Width, Height, WarmupFrames + measuredFrames + 1) { RideStartFrame = rideStartFrame })
         {
             loop.Run();
             bareMs = loop.FrameMs.Skip(WarmupFrames).ToList();
@@ -117,6 +122,8 @@ public static class RenderBench
             new BenchFigure("frame_cpu_ms", Median(oursCpu), "ms", $"median frame of all {oursCpu.Count}, {CpuNote}"),
             new BenchFigure("bare_frame_cpu_ms", Median(bareCpu), "ms", $"the bare loop's, the same measure"),
             new BenchFigure("cpu_ratio", Median(oursCpu) / Median(bareCpu), "x", "ours / bare, CPU time"),
+            new BenchFigure("frame_cpu_mean_ms", Mean(oursCpu), "ms", $"all {oursCpu.Count} frames' CPU time over their count, the same clock"),
+            new BenchFigure("bare_frame_cpu_mean_ms", Mean(bareCpu), "ms", "the bare loop's, the same measure"),
             new BenchFigure("first_frame_ms", firstFrameMs, "ms", "window created to first frame shown (device, fonts, uploads)"),
             new BenchFigure("process_to_first_frame_ms", processToFirstFrameMs, "ms", $"process start to the showcase's first frame (scene built in {buildMs:0} ms)"),
             new BenchFigure("peak_memory_mb", PeakMemoryMb(), "MiB", "VmHWM of this process after both runs"),
@@ -141,14 +148,14 @@ public static class RenderBench
     public const string CpuNote = "CPU time of the whole process (every thread, the driver's rasteriser threads too), not the wall time";
 
     /// <summary>Frames in a batch of the window's frame figures.</summary>
-    private const int BatchFrames = 100;
+    internal const int BatchFrames = 100;
 
     /// <summary>
     /// The median frame of the fastest batch of <see cref="BatchFrames"/> frames: the frames are wall
     /// time, and on a shared machine other processes only ever lengthen them, so the batch they
     /// disturbed least is the one that holds still from run to run.
     /// </summary>
-    private static double FastestBatch(List<double> frames)
+    internal static double FastestBatch(List<double> frames)
     {
         if (frames.Count < BatchFrames) return Median(frames);
         double best = double.PositiveInfinity;
@@ -158,6 +165,8 @@ public static class RenderBench
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double Mean(List<double> values) => values.Count == 0 ? double.NaN : values.Average();
 
     private static double Median(List<double> values)
     {

@@ -18,6 +18,9 @@ public static class ReportBench
 {
     private const int Rounds = 3;
 
+    /// <summary>The report's parts, in the order it makes them: `bench report --only showcase,drive` makes only those.</summary>
+    public static readonly IReadOnlyList<string> Parts = ["headless", "store", "start", "showcase", "window-start", "drive", "capped", "memory"];
+
     public static IReadOnlyList<BenchFigure> Run(BenchOptions options)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cabline-bench-report-" + Environment.ProcessId);
@@ -33,58 +36,45 @@ public static class ReportBench
         {
             foreach (var run in runs) Add(name, ofRun(run));
         }
+        bool Part(string name) => options.Only == null || options.Only.Contains(name);
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         try
         {
             // The headless drive: each run a process of its own, after a warm-up drive there, the runs'
             // batches and stretches of the drive taking turns.
-            foreach (var run in HeadlessDriveRuns.InChildren(Rounds, dir, HeadlessDistance, HeadlessWarmupDistance))
-            {
-                Add("headless_frame_km0_us", run.FrameKm0Us);
-                Add("headless_frame_km1000_us", run.FrameAfterUs);
-                Add("headless_frames_per_second", run.FramesPerCpuSecond);
-            }
-            foreach (double us in StoreWriteRuns.MicrosecondsPerWrite(Rounds)) Add("store_writes_per_second", 1e6 / us);
-            // The start-ups of the three runs take turns (see InterleavedRuns); each run is the fastest of its starts.
-            // A cache of its own for each run: the first start fills it, the others read it.
-            for (int r = 0; r < Rounds; r++) StartupMs(Path.Combine(dir, "fill" + r), Path.Combine(dir, "cache" + r), headless: true);
-            AddRuns("startup_cold_cache_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
-                (r, k) => StartupMs(Path.Combine(dir, $"cold{r}-{k}"), Path.Combine(dir, $"cache{r}-cold{k}"), headless: true)), InterleavedRuns.Fastest);
-            AddRuns("startup_to_start_screen_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
-                (r, _) => StartupMs(Path.Combine(dir, "startup" + r), Path.Combine(dir, "cache" + r), headless: true)), InterleavedRuns.Fastest);
-            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            if (display)
-            {
-                // Each run is the fastest of its showcase passes (ours, then the bare loop), the runs' passes taking turns.
-                var ours = new List<double>[Rounds];
-                var bare = new List<double>[Rounds];
-                var passes = new Dictionary<string, List<double>[]>(StringComparer.Ordinal);
-                InterleavedRuns.Measure(Rounds, RenderRepeats, (r, _) =>
+            if (Part("headless"))
+                foreach (var run in HeadlessDriveRuns.InChildren(Rounds, dir, HeadlessDistance, HeadlessWarmupDistance))
                 {
-                    foreach (var f in RenderBench.Run())
-                    {
-                        if (!passes.TryGetValue(f.Name, out var runs))
-                        {
-                            passes[f.Name] = runs = new List<double>[Rounds];
-                            for (int i = 0; i < Rounds; i++) runs[i] = new List<double>();
-                        }
-                        runs[r].Add(f.Value);
-                    }
-                    return 0;
-                });
-                void AddPasses(string name, string figure, Func<IEnumerable<double>, double> ofRun)
-                {
-                    if (passes.TryGetValue(figure, out var runs)) AddRuns(name, runs, ofRun);
+                    Add("headless_frame_km0_us", run.FrameKm0Us);
+                    Add("headless_frame_km1000_us", run.FrameAfterUs);
+                    Add("headless_frames_per_second", run.FramesPerCpuSecond);
                 }
-                AddPasses("window_frame_ms", "frame_ms", InterleavedRuns.Fastest);
-                AddPasses("window_bare_frame_ms", "bare_frame_ms", InterleavedRuns.Fastest);
-                // A pass's ratio compares two loops run back to back, under much the same load: the run's is the median of its passes'.
-                AddPasses("window_ratio", "ratio", InterleavedRuns.Median);
-                // CPU time counts the frames' work, which other processes lengthen far less than the wall time: the median of the passes.
-                AddPasses("window_frame_cpu_ms", "frame_cpu_ms", InterleavedRuns.Median);
-                AddPasses("window_bare_frame_cpu_ms", "bare_frame_cpu_ms", InterleavedRuns.Median);
-                AddPasses("window_cpu_ratio", "cpu_ratio", InterleavedRuns.Median);
+            if (Part("store"))
+                foreach (double us in StoreWriteRuns.MicrosecondsPerWrite(Rounds)) Add("store_writes_per_second", 1e6 / us);
+            // The start-ups of the three runs take turns (see InterleavedRuns); each run is the fastest of its starts.
+            // A cache of its own for each run: the first start fills it, the others read it (the window's runs and drives read them too).
+            if (Part("start") || Part("window-start") || Part("drive"))
+                for (int r = 0; r < Rounds; r++) StartupMs(Path.Combine(dir, "fill" + r), Path.Combine(dir, "cache" + r), headless: true);
+            if (Part("start"))
+            {
+                AddRuns("startup_cold_cache_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
+                    (r, k) => StartupMs(Path.Combine(dir, $"cold{r}-{k}"), Path.Combine(dir, $"cache{r}-cold{k}"), headless: true)), InterleavedRuns.Fastest);
+                AddRuns("startup_to_start_screen_ms", InterleavedRuns.Measure(Rounds, StartRepeats,
+                    (r, _) => StartupMs(Path.Combine(dir, "startup" + r), Path.Combine(dir, "cache" + r), headless: true)), InterleavedRuns.Fastest);
             }
-            if (display)
+            if (display && Part("showcase"))
+            {
+                // The runs' showcase passes (ours, then the bare loop) take turns; see WindowRuns for how a run is made of them.
+                var showcase = WindowRuns.Showcase(Rounds, (r, k, frames, rideStart) =>
+                {
+                    var figures = RenderBench.Run(frames, rideStart);
+                    Repeat($"showcase run {r + 1} pass {k + 1}", figures.Select(f => (f.Name, f.Value)));
+                    return figures;
+                });
+                foreach (var (name, runs) in showcase)
+                    foreach (double v in runs) Add(name, v);
+            }
+            if (display && Part("window-start"))
             {
                 // The game's window start and the bare window's first frame take turns as well.
                 var starts = InterleavedRuns.Measure(Rounds, StartRepeats * 2, (r, k) => k % 2 == 0
@@ -94,45 +84,23 @@ public static class ReportBench
                 AddRuns("window_bare_first_frame_ms", starts.Select(run => run.Where((_, k) => k % 2 == 1).ToList()).ToArray(), InterleavedRuns.Fastest);
             }
             // The window drive as a launch plays it, each drive a process of its own with the kit's cache
-            // filled; each run is made of DriveRepeats drives, taking turns with the other runs' drives.
-            if (display)
+            // filled; each run is made of its drives, taking turns with the other runs' drives (see WindowRuns).
+            if (display && Part("drive"))
             {
-                var drives = new Dictionary<string, List<double>[]>(StringComparer.Ordinal);
-                InterleavedRuns.Measure(Rounds, DriveRepeats, (r, _) =>
+                int[] made = new int[Rounds];
+                var drives = WindowRuns.Drive(Rounds, r =>
                 {
-                    foreach (var (name, value) in WindowDrive(Path.Combine(dir, "cache0")))
-                    {
-                        if (!drives.TryGetValue(name, out var runs))
-                        {
-                            drives[name] = runs = new List<double>[Rounds];
-                            for (int i = 0; i < Rounds; i++) runs[i] = new List<double>();
-                        }
-                        runs[r].Add(value);
-                    }
-                    return 0;
+                    var figures = WindowDrive(Path.Combine(dir, "cache0")).ToList();
+                    Repeat($"window drive run {r + 1} drive {++made[r]}", figures);
+                    return figures;
                 });
-                // The median frame is wall time, which other processes only ever lengthen: the run's figure is
-                // its least disturbed drive's. The worst frame and worst / median are one frame each: the
-                // median of the run's drives, so one drive's chance hitch or lucky session does not decide it.
-                // The CPU-time figures count a frame's work, not its waits for a core: the median of the run's drives.
                 foreach (var (name, runs) in drives)
-                    if (!name.StartsWith("window_worst_over_median", StringComparison.Ordinal))
-                        AddRuns("drive_" + name, runs, name == "window_frame_ms" ? InterleavedRuns.Fastest : InterleavedRuns.Median);
-                // Worst / median of a run: the median of its drives' worst frames over the median of their
-                // sessions' median frames (each drive's is its worst frame over its ratio): a ratio of two
-                // steadier figures rather than the middle one of three ratios, each of one frame.
-                foreach (var (worstName, ratioName) in new[] { ("window_worst_frame_ms", "window_worst_over_median"), ("window_worst_frame_cpu_ms", "window_worst_over_median_cpu") })
-                    if (drives.TryGetValue(worstName, out var worsts) && drives.TryGetValue(ratioName, out var ratios))
-                        for (int r = 0; r < Rounds; r++)
-                        {
-                            var sessionMedians = worsts[r].Zip(ratios[r], (w, x) => w / x).ToList();
-                            Add("drive_" + ratioName, InterleavedRuns.Median(worsts[r]) / InterleavedRuns.Median(sessionMedians));
-                        }
+                    foreach (double v in runs) Add(name, v);
             }
-            if (display) capped = CappedCpuBench.Run(options);
+            if (display && Part("capped")) capped = CappedCpuBench.Run(options);
             // ---- the peak memory of a three-minute windowed drive: the "memory" benchmark, when this build has it ----
             // Its own load row is left out: the report's last row gives the load over every run.
-            if (BenchCommand.Find("memory") is { } memoryBench) memory = memoryBench(options).Where(f => f.Name != "machine_load").ToList();
+            if (Part("memory") && BenchCommand.Find("memory") is { } memoryBench) memory = memoryBench(options).Where(f => f.Name != "machine_load").ToList();
         }
         finally
         {
@@ -155,22 +123,22 @@ public static class ReportBench
         if (values.ContainsKey("headless_frame_km0_us") && values.ContainsKey("headless_frame_km1000_us"))
             figures.Add(new BenchFigure("headless_ratio_km1000_km0", EngineBench.Median(values["headless_frame_km1000_us"]) / EngineBench.Median(values["headless_frame_km0_us"]), "x", "km 1000 / km 0"));
         Figure("headless_frames_per_second", "fps", $"game frames a second of the game thread's time in that drive ({ThreadClock.Note}; the wall time of a drive on a shared machine is how busy it was): all its frames over all their time, the runs' stretches of {HeadlessDriveRuns.StretchFrames} frames taking turns");
-        Figure("window_frame_ms", "ms", $"showcase scene in the window, uncapped, the median frame of its fastest batch of 100; each run the fastest of {RenderRepeats} passes, the runs' passes taking turns");
+        Figure("window_frame_ms", "ms", $"showcase scene in the window, uncapped, the median frame of its fastest batch of 100; each run the fastest of {WindowRuns.Passes} passes of {WindowRuns.PassFrames} frames (every other pass on the second half of the ride), the runs' passes taking turns");
         Figure("window_bare_frame_ms", "ms", "a bare MonoGame loop drawing the same, in the same passes");
         Figure("window_ratio", "x", "ours / bare, each run the median of its passes' ratios");
-        Figure("window_frame_cpu_ms", "ms", $"the showcase's median frame over all its frames, {RenderBench.CpuNote}; each run the median of its passes");
+        Figure("window_frame_cpu_ms", "ms", $"the showcase's frame, {RenderBench.CpuNote}: each run all the frames of its {WindowRuns.Passes} passes over their count");
         Figure("window_bare_frame_cpu_ms", "ms", "the bare loop's, the same measure");
-        Figure("window_cpu_ratio", "x", "ours / bare in CPU time, each run the median of its passes' ratios");
+        Figure("window_cpu_ratio", "x", "ours / bare in CPU time, each run's CPU time a frame over its bare loop's");
         Figure("startup_to_start_screen_ms", "ms", $"process start to the settled start screen, headless, fresh store, the kit read from its cache, each run the fastest of {StartRepeats} starts, the runs' starts taking turns; target at most 800");
         Figure("startup_cold_cache_ms", "ms", $"the same with an empty cache (a new one for each start): the kit drawn and synthesised (in parallel), then kept; fastest of {StartRepeats}, taking turns");
         Figure("window_startup_ms", "ms", $"process start to the settled start screen in the window, the kit read from its cache; fastest of {StartRepeats}, taking turns with the other runs' and the bare window's starts");
         Figure("window_bare_first_frame_ms", "ms", $"process start to a bare MonoGame window's first frame shown; fastest of {StartRepeats}, taking turns");
         Ratio("window_startup_ratio", "window_startup_ms", "window_bare_first_frame_ms", "window start / bare first frame; target at most 1.5");
-        Figure("drive_window_frame_ms", "ms", $"the window drive (`bench drive --window-only`, a process of its own each drive): median drawn frame while driving, uncapped; each run the fastest of {DriveRepeats} drives, the runs' drives taking turns");
-        Figure("drive_window_worst_frame_ms", "ms", $"its longest frame from the settled start screen on, the first drive included; each run the median of its {DriveRepeats} drives");
-        Figure("drive_window_worst_over_median", "x", $"worst frame / median frame of the session; each run the median of its {DriveRepeats} drives' worst frames over the median of their sessions' median frames; target at most 3");
-        Figure("drive_window_frame_cpu_ms", "ms", $"the window drive's median frame while driving, {RenderBench.CpuNote}; each run the median of its {DriveRepeats} drives");
-        Figure("drive_window_worst_frame_cpu_ms", "ms", $"its longest frame from the settled start screen on, the first drive included, the same CPU time; each run the median of its {DriveRepeats} drives");
+        Figure("drive_window_frame_ms", "ms", $"the window drive (`bench drive --window-only`, a process of its own each drive): drawn frame while driving, uncapped: each drive the median frame of its fastest batch of {RenderBench.BatchFrames} of its frames, each run the median of its {WindowRuns.Drives} drives, the runs' drives taking turns");
+        Figure("drive_window_worst_frame_ms", "ms", $"its longest frame from the settled start screen on, the first drive included; each run the median of its {WindowRuns.Drives} drives");
+        Figure("drive_window_worst_over_median", "x", $"worst frame / median frame of the session; each run the median of its {WindowRuns.Drives} drives' worst frames over the median of their sessions' median frames; target at most 3");
+        Figure("drive_window_frame_cpu_ms", "ms", $"the window drive's median frame while driving, {RenderBench.CpuNote}; each run the median of its {WindowRuns.Drives} drives");
+        Figure("drive_window_worst_frame_cpu_ms", "ms", $"its longest frame from the settled start screen on, the first drive included, the same CPU time; each run the median of its {WindowRuns.Drives} drives");
         Figure("drive_window_worst_over_median_cpu", "x", $"that frame over the session's median frame, both in CPU time; each run the median of its drives' worst frames over the median of their sessions' median frames");
         Figure("drive_window_draw_calls", "", "draw calls a frame while driving in the cab; target at most 30");
         Figure("drive_window_texture_binds", "", "texture binds a frame while driving");
@@ -190,12 +158,6 @@ public static class ReportBench
 
     /// <summary>How many starts make one run of a start-up figure: the fastest is the one the machine's other work delayed least.</summary>
     private const int StartRepeats = 5;
-
-    /// <summary>How many window drives make one run of the window drive's figures.</summary>
-    private const int DriveRepeats = 5;
-
-    /// <summary>How many showcase passes (ours and the bare loop) make one run of the window frame figures.</summary>
-    private const int RenderRepeats = 3;
 
     /// <summary>One `bench drive --window-only` in a process of its own: the window drive's figures by name.</summary>
     private static IEnumerable<(string name, double value)> WindowDrive(string cache)
@@ -223,6 +185,10 @@ public static class ReportBench
             if (node != null && key.StartsWith("drive.", StringComparison.Ordinal))
                 yield return (key["drive.".Length..], node.GetValue<double>());
     }
+
+    /// <summary>One repeat's figures on a line of the error stream, with the load then and the time since the report began: what moved a run shows there.</summary>
+    private static void Repeat(string what, IEnumerable<(string name, double value)> figures) =>
+        Console.Error.WriteLine(FormattableString.Invariant($"report: {what}: {string.Join(", ", figures.Where(f => !f.name.Contains("memory") && !f.name.Contains("first_frame")).Select(f => $"{f.name} {f.value:0.###}"))} (load {LoadAverage()}, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0} s into the report)"));
 
     internal static string LoadAverage()
     {

@@ -17,6 +17,9 @@ public sealed class ShowcaseScene : ISceneDefinition
     public const int InterfaceElements = 60;
     public const int Labels = 20;
 
+    /// <summary>How far the camera rides along the line each frame (the bare loop rides the same).</summary>
+    public const float RideStep = 0.5f;
+
     public string Name => SceneName;
 
     /// <summary>The atlas pages and sprites the scene uses, shared with the bare loop.</summary>
@@ -268,7 +271,7 @@ public sealed class ShowcaseScene : ISceneDefinition
         protected override void Update()
         {
             var p = Owner.LocalPosition;
-            p.Z = (p.Z + 0.5f) % 600f;
+            p.Z = (p.Z + RideStep) % 600f;
             Owner.LocalPosition = p;
         }
     }

@@ -73,6 +73,7 @@ internal sealed class WindowFrameStats
         return new[]
         {
             new BenchFigure("window_frame_ms", median, "ms", $"median of {drivingCount} drawn frames while driving, uncapped, {width} px wide"),
+            new BenchFigure("window_frame_batch_ms", RenderBench.FastestBatch(drivingMs.Take(drivingCount).ToList()), "ms", $"the median frame of the fastest batch of {RenderBench.BatchFrames} of them: the stretch of the drive the machine's other processes disturbed least"),
             new BenchFigure("window_worst_frame_ms", worst, "ms", $"longest of {sessionCount} frames from the settled start screen on, the first drive included (frame {worstAt}; the drive starts at {driveStartAt}; {uploadsNow - uploadsAtStart} texture uploads in the session)"),
             new BenchFigure("window_worst_over_median", worst / sessionMedian, "x", "worst frame of the session / its median frame; target at most 3"),
             new BenchFigure("window_drive_start_frame_ms", DriveStartWorst(), "ms", $"longest of the {DriveStartFrames} frames from the tap on the first train, the tap itself included"),
