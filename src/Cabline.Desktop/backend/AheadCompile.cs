@@ -29,6 +29,8 @@ public sealed class AheadCompile : IDisposable
     // Generic instantiations already compiled (or tried), by their method's handle.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<nint, byte> instantiations = new();
     private int compiled, generic, skipped, nextType, running;
+    // What the JIT itself did on the workers: a method with precompiled code is prepared without it.
+    private long jitted, jitTicks;
 
     /// <summary>
     /// The threads that share the work: enough that a busy machine still finishes it within the start
@@ -36,23 +38,44 @@ public sealed class AheadCompile : IDisposable
     /// </summary>
     internal static int Workers => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
-    private AheadCompile(IReadOnlyList<Type> types)
+    private AheadCompile(IReadOnlyList<Type> types, int workers)
     {
         this.types = types;
-        threads = new Thread[Workers];
+        threads = new Thread[workers];
         for (int i = 0; i < threads.Length; i++)
             threads[i] = new Thread(Work) { IsBackground = true, Name = "Ahead compile " + (i + 1), Priority = ThreadPriority.BelowNormal };
         running = threads.Length;
     }
 
+    /// <summary>
+    /// The build's word (a runtime option) that the game, its libraries and the framework were compiled
+    /// to machine code together, as one image: the generic code over the framework's value types that
+    /// the game calls is in that image too, so a start leaves the JIT only a few dozen methods of its
+    /// own and compiling ahead would only cost the start screen's cores.
+    /// </summary>
+    public const string WholeImageSwitch = "Cabline.WholeImageCompiledAhead";
+
+    /// <summary>Whether this process runs from one image compiled ahead as a whole (see <see cref="WholeImageSwitch"/>).</summary>
+    public static bool WholeImageCompiledAhead => AppContext.TryGetSwitch(WholeImageSwitch, out bool whole) && whole;
+
     /// <summary>Starts compiling the types of the game's assemblies, those of <paramref name="firstNamespaces"/> first.</summary>
     public static AheadCompile Start(IEnumerable<Assembly> assemblies, params string[] firstNamespaces) =>
-        Start(Ordered(assemblies, firstNamespaces));
+        Start(assemblies, WholeImageCompiledAhead, firstNamespaces);
+
+    /// <summary>
+    /// As <see cref="Start(IEnumerable{Assembly}, string[])"/>; where <paramref name="wholeImageCompiledAhead"/>
+    /// nothing is compiled (nor are the assemblies' types listed) and the work is over at once.
+    /// </summary>
+    internal static AheadCompile Start(IEnumerable<Assembly> assemblies, bool wholeImageCompiledAhead, IReadOnlyList<string> firstNamespaces)
+    {
+        if (!wholeImageCompiledAhead) return Start(Ordered(assemblies, firstNamespaces));
+        return new AheadCompile(Array.Empty<Type>(), workers: 0);
+    }
 
     /// <summary>Starts compiling the methods of <paramref name="types"/>, in that order.</summary>
     public static AheadCompile Start(IReadOnlyList<Type> types)
     {
-        var ahead = new AheadCompile(types);
+        var ahead = new AheadCompile(types, Workers);
         ahead.started.Start();
         foreach (var t in ahead.threads) t.Start();
         return ahead;
@@ -102,6 +125,8 @@ public sealed class AheadCompile : IDisposable
     private void Work()
     {
         YieldToTheGame();
+        long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTimeBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         try
         {
             int i;
@@ -110,8 +135,11 @@ public sealed class AheadCompile : IDisposable
         }
         finally
         {
+            Interlocked.Add(ref jitted, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore);
+            Interlocked.Add(ref jitTicks, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTimeBefore).Ticks);
             if (Interlocked.Decrement(ref running) == 0 && !stop.IsCancellationRequested)
-                Log.Info($"Compiled {compiled} methods ahead ({generic} of them generic instantiations) on {threads.Length} threads in {started.ElapsedMilliseconds} ms ({skipped} left to their first call)");
+                Log.Info($"Compiled {compiled} methods ahead ({generic} of them generic instantiations) on {threads.Length} threads in {started.ElapsedMilliseconds} ms ({skipped} left to their first call); " +
+                         $"the JIT made {Interlocked.Read(ref jitted)} of them in {TimeSpan.FromTicks(Interlocked.Read(ref jitTicks)).TotalMilliseconds:0} ms, the rest had code compiled ahead; {System.Runtime.JitInfo.GetCompiledMethodCount()} JIT-compiled in the whole process so far");
         }
     }
 
