@@ -38,44 +38,23 @@ public sealed class AheadCompile : IDisposable
     /// </summary>
     internal static int Workers => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
-    private AheadCompile(IReadOnlyList<Type> types, int workers)
+    private AheadCompile(IReadOnlyList<Type> types)
     {
         this.types = types;
-        threads = new Thread[workers];
+        threads = new Thread[Workers];
         for (int i = 0; i < threads.Length; i++)
             threads[i] = new Thread(Work) { IsBackground = true, Name = "Ahead compile " + (i + 1), Priority = ThreadPriority.BelowNormal };
         running = threads.Length;
     }
 
-    /// <summary>
-    /// The build's word (a runtime option) that the game, its libraries and the framework were compiled
-    /// to machine code together, as one image: the generic code over the framework's value types that
-    /// the game calls is in that image too, so a start leaves the JIT only a few dozen methods of its
-    /// own and compiling ahead would only cost the start screen's cores.
-    /// </summary>
-    public const string WholeImageSwitch = "Cabline.WholeImageCompiledAhead";
-
-    /// <summary>Whether this process runs from one image compiled ahead as a whole (see <see cref="WholeImageSwitch"/>).</summary>
-    public static bool WholeImageCompiledAhead => AppContext.TryGetSwitch(WholeImageSwitch, out bool whole) && whole;
-
     /// <summary>Starts compiling the types of the game's assemblies, those of <paramref name="firstNamespaces"/> first.</summary>
     public static AheadCompile Start(IEnumerable<Assembly> assemblies, params string[] firstNamespaces) =>
-        Start(assemblies, WholeImageCompiledAhead, firstNamespaces);
-
-    /// <summary>
-    /// As <see cref="Start(IEnumerable{Assembly}, string[])"/>; where <paramref name="wholeImageCompiledAhead"/>
-    /// nothing is compiled (nor are the assemblies' types listed) and the work is over at once.
-    /// </summary>
-    internal static AheadCompile Start(IEnumerable<Assembly> assemblies, bool wholeImageCompiledAhead, IReadOnlyList<string> firstNamespaces)
-    {
-        if (!wholeImageCompiledAhead) return Start(Ordered(assemblies, firstNamespaces));
-        return new AheadCompile(Array.Empty<Type>(), workers: 0);
-    }
+        Start(Ordered(assemblies, firstNamespaces));
 
     /// <summary>Starts compiling the methods of <paramref name="types"/>, in that order.</summary>
     public static AheadCompile Start(IReadOnlyList<Type> types)
     {
-        var ahead = new AheadCompile(types, Workers);
+        var ahead = new AheadCompile(types);
         ahead.started.Start();
         foreach (var t in ahead.threads) t.Start();
         return ahead;
@@ -139,7 +118,7 @@ public sealed class AheadCompile : IDisposable
             Interlocked.Add(ref jitTicks, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTimeBefore).Ticks);
             if (Interlocked.Decrement(ref running) == 0 && !stop.IsCancellationRequested)
                 Log.Info($"Compiled {compiled} methods ahead ({generic} of them generic instantiations) on {threads.Length} threads in {started.ElapsedMilliseconds} ms ({skipped} left to their first call); " +
-                         $"the JIT made {Interlocked.Read(ref jitted)} of them in {TimeSpan.FromTicks(Interlocked.Read(ref jitTicks)).TotalMilliseconds:0} ms, the rest had code compiled ahead; {System.Runtime.JitInfo.GetCompiledMethodCount()} JIT-compiled in the whole process so far");
+                         $"the JIT ran for {Interlocked.Read(ref jitted)} methods on these threads in {TimeSpan.FromTicks(Interlocked.Read(ref jitTicks)).TotalMilliseconds:0} ms (the rest had code compiled ahead); {System.Runtime.JitInfo.GetCompiledMethodCount()} JIT-compiled in the whole process so far");
         }
     }
 

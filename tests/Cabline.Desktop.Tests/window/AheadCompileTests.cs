@@ -103,25 +103,6 @@ public class AheadCompileTests
         Assert.Equal(0, compiledAtFirstCall);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_start_from_one_image_compiled_ahead_as_a_whole_compiles_nothing_on_workers(bool wholeImage)
-    {
-        using var ahead = AheadCompile.Start(new[] { typeof(Cabline.Platform.Log).Assembly }, wholeImage, new[] { "Cabline.Platform" });
-
-        if (wholeImage)
-        {
-            Assert.True(ahead.Wait(TimeSpan.Zero), "the work is over at once");
-            Assert.Equal(0, ahead.Compiled);
-        }
-        else
-        {
-            Assert.True(ahead.Wait(Patience));
-            Assert.True(ahead.Compiled > 100, $"compiled {ahead.Compiled} methods of the engine");
-        }
-    }
-
     [Fact]
     public void An_iterators_steps_are_compiled_ahead_not_at_their_first_call()
     {
