@@ -29,6 +29,8 @@ public sealed class AheadCompile : IDisposable
     // Generic instantiations already compiled (or tried), by their method's handle.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<nint, byte> instantiations = new();
     private int compiled, generic, skipped, nextType, running;
+    // What the JIT itself did on the workers: a method with precompiled code is prepared without it.
+    private long jitted, jitTicks;
 
     /// <summary>
     /// The threads that share the work: enough that a busy machine still finishes it within the start
@@ -102,6 +104,8 @@ public sealed class AheadCompile : IDisposable
     private void Work()
     {
         YieldToTheGame();
+        long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTimeBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         try
         {
             int i;
@@ -110,8 +114,11 @@ public sealed class AheadCompile : IDisposable
         }
         finally
         {
+            Interlocked.Add(ref jitted, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore);
+            Interlocked.Add(ref jitTicks, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTimeBefore).Ticks);
             if (Interlocked.Decrement(ref running) == 0 && !stop.IsCancellationRequested)
-                Log.Info($"Compiled {compiled} methods ahead ({generic} of them generic instantiations) on {threads.Length} threads in {started.ElapsedMilliseconds} ms ({skipped} left to their first call)");
+                Log.Info($"Compiled {compiled} methods ahead ({generic} of them generic instantiations) on {threads.Length} threads in {started.ElapsedMilliseconds} ms ({skipped} left to their first call); " +
+                         $"the JIT ran for {Interlocked.Read(ref jitted)} methods on these threads in {TimeSpan.FromTicks(Interlocked.Read(ref jitTicks)).TotalMilliseconds:0} ms (the rest had code compiled ahead); {System.Runtime.JitInfo.GetCompiledMethodCount()} JIT-compiled in the whole process so far");
         }
     }
 
